@@ -1,0 +1,5 @@
+namespace Rondu.Content;
+
+internal static class ContentInfo
+{
+}
