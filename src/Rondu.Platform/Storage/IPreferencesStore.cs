@@ -11,6 +11,9 @@ public interface IPreferencesStore
     int GetInt(string key, int defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);
     string GetString(string key, string defaultValue = "");
+    bool TryGetInt(string key, out int value);
+    bool TryGetFloat(string key, out float value);
+    bool TryGetString(string key, out string value);
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Rondu.Platform.Diagnostics;
+
+namespace Rondu.Platform.Storage;
+
+/// <summary>Where the entries of a freshly opened store came from.</summary>
+public enum PreferencesSource
+{
+    /// <summary>No usable file: every entry starts absent.</summary>
+    Empty = 0,
+    Main = 1,
+    Backup = 2,
+}
+
+/// <summary>
+/// The preferences store kept in one file of the data directory.
+/// A flush writes a temporary file, forces it to disk and renames it into place, so a crash at any
+/// moment leaves the old file or the new one, each complete; the file it replaces becomes the backup.
+/// A file that fails its checks is moved aside under a timestamped name, never deleted, and the backup
+/// (else an empty store) takes its place. The files are readable by their owner only, since the user
+/// record holds the server credential. One process at a time: the data directory is locked while open.
+/// </summary>
+public sealed class FilePreferencesStore : PreferenceTable, IDisposable
+{
+    public const string FileName = "preferences.dat";
+    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = ".tmp";
+    public const string CorruptInfix = ".corrupt-";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly MemoryStream _image = new(16 * 1024);
+    private DataDirectoryLock? _lock;
+
+    private FilePreferencesStore(string directory, DataDirectoryLock directoryLock)
+    {
+        DataDirectory = directory;
+        _lock = directoryLock;
+        FilePath = Path.Combine(directory, FileName);
+        BackupPath = FilePath + BackupSuffix;
+        TempPath = FilePath + TempSuffix;
+    }
+
+    public string DataDirectory { get; }
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    public string TempPath { get; }
+    public PreferencesSource LoadedFrom { get; private set; }
+    public bool IsClosed => _lock is null;
+
+    /// <summary>
+    /// Opens the store in a data directory (created if missing), taking its lock.
+    /// Throws <see cref="DataDirectoryInUseException"/> when another process has it open.
+    /// </summary>
+    public static FilePreferencesStore Open(string directory)
+    {
+        directory = Path.GetFullPath(directory);
+        if (OperatingSystem.IsWindows()) System.IO.Directory.CreateDirectory(directory);
+        else System.IO.Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var directoryLock = DataDirectoryLock.Acquire(directory);
+        var store = new FilePreferencesStore(directory, directoryLock);
+        try
+        {
+            store.LoadFromDisk();
+        }
+        catch
+        {
+            directoryLock.Dispose();
+            throw;
+        }
+        return store;
+    }
+
+    private void LoadFromDisk()
+    {
+        if (File.Exists(TempPath))
+        {
+            // An interrupted flush: the file it would have replaced is still in place.
+            try
+            {
+                File.Delete(TempPath);
+                Log.Info($"Preferences: removed the unfinished temporary file {TempPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Preferences: could not remove {TempPath}: {e.Message}");
+            }
+        }
+
+        if (TryLoadFile(FilePath))
+        {
+            LoadedFrom = PreferencesSource.Main;
+        }
+        else if (TryLoadFile(BackupPath))
+        {
+            LoadedFrom = PreferencesSource.Backup;
+            Log.Warning($"Preferences: using the backup {BackupPath}");
+        }
+        else
+        {
+            LoadedFrom = PreferencesSource.Empty;
+            ReplaceAll([]);
+        }
+        RestrictToOwner(FilePath);
+        RestrictToOwner(BackupPath);
+    }
+
+    private bool TryLoadFile(string path)
+    {
+        if (!File.Exists(path)) return false;
+        string error;
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            if (PreferencesFileFormat.TryRead(data, out var entries, out error))
+            {
+                ReplaceAll(entries);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"unreadable: {e.Message}";
+        }
+        Log.Error($"Preferences: {path} is damaged ({error})");
+        MoveAside(path);
+        return false;
+    }
+
+    private static void MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+        var target = path + CorruptInfix + stamp;
+        for (var n = 1; File.Exists(target); n++) target = $"{path}{CorruptInfix}{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            Log.Error($"Preferences: kept the damaged file as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not move {path} aside: {e.Message}");
+        }
+    }
+
+    private static void RestrictToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        try
+        {
+            if (File.GetUnixFileMode(path) != OwnerOnly) File.SetUnixFileMode(path, OwnerOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not restrict {path} to its owner: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Writes the entries to disk if they changed. A failure (disk full, no permission) is logged and
+    /// the entries stay dirty, so the next flush tries again; it never throws into the game.
+    /// </summary>
+    public override void Flush()
+    {
+        if (IsClosed)
+        {
+            Log.Error($"Preferences: flush after the store was closed; {FilePath} is not written");
+            return;
+        }
+        if (!IsDirty && (File.Exists(FilePath) || Count == 0)) return;
+        try
+        {
+            PreferencesFileFormat.Write(Entries, _image);
+            WriteTemp();
+            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            File.Move(TempPath, FilePath, overwrite: true);
+            SyncDirectory(DataDirectory);
+            base.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
+            try { if (File.Exists(TempPath)) File.Delete(TempPath); }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { /* next flush overwrites it */ }
+        }
+    }
+
+    private void WriteTemp()
+    {
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 0,
+        };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
+        using var stream = new FileStream(TempPath, options);
+        stream.Write(_image.GetBuffer(), 0, (int)_image.Length);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Makes the renames themselves durable; a crash of the process alone does not need it.</summary>
+    private static void SyncDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fd = NativeMethods.open(directory, 0 /* O_RDONLY */);
+        if (fd < 0) return;
+        NativeMethods.fsync(fd);
+        NativeMethods.close(fd);
+    }
+
+    /// <summary>Flushes pending changes and releases the data directory. Call on an orderly quit.</summary>
+    public void Close()
+    {
+        if (IsClosed) return;
+        try { Flush(); }
+        finally
+        {
+            _lock!.Dispose();
+            _lock = null;
+        }
+    }
+
+    public void Dispose() => Close();
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
