@@ -255,10 +255,10 @@ public sealed class AudioEngine : IDisposable
                 l *= env;
                 r *= env;
             }
+            gl += dl; // ramp so the block's last frame is at the target gain
+            gr += dr;
             bus[2 * i] += l * gl;
             bus[2 * i + 1] += r * gr;
-            gl += dl;
-            gr += dr;
             pos += step;
         }
         v.GainL = targetL;

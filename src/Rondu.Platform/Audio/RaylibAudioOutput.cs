@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using Rondu.Platform.Diagnostics;
 
 namespace Rondu.Platform.Audio;
@@ -32,22 +33,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         try
         {
             var o = new RaylibAudioOutput();
-            if (!Raylib.IsAudioDeviceReady())
+            if (!RL.IsAudioDeviceReady())
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.InitAudioDevice();
+                RL.SetTraceLogLevel(TraceLogLevel.Warning);
+                RL.InitAudioDevice();
                 o._ownsDevice = true;
             }
-            if (!Raylib.IsAudioDeviceReady())
+            if (!RL.IsAudioDeviceReady())
             {
                 Interlocked.Exchange(ref s_open, 0);
                 return false;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(blockFrames);
-            o._stream = Raylib.LoadAudioStream(MixerFormat.SampleRate, 32, MixerFormat.Channels);
-            if (!Raylib.IsAudioStreamValid(o._stream))
+            RL.SetAudioStreamBufferSizeDefault(blockFrames);
+            o._stream = RL.LoadAudioStream(MixerFormat.SampleRate, 32, MixerFormat.Channels);
+            if (!RL.IsAudioStreamValid(o._stream))
             {
-                if (o._ownsDevice) Raylib.CloseAudioDevice();
+                if (o._ownsDevice) RL.CloseAudioDevice();
                 Interlocked.Exchange(ref s_open, 0);
                 return false;
             }
@@ -66,8 +67,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_running) return;
         Volatile.Write(ref s_engine, engine);
-        Raylib.SetAudioStreamCallback(_stream, &Callback);
-        Raylib.PlayAudioStream(_stream);
+        RL.SetAudioStreamCallback(_stream, &Callback);
+        RL.PlayAudioStream(_stream);
         _running = true;
     }
 
@@ -85,12 +86,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (Interlocked.CompareExchange(ref s_open, 0, 0) == 0) return;
         if (_running)
         {
-            Raylib.StopAudioStream(_stream);
+            RL.StopAudioStream(_stream);
             _running = false;
         }
-        Raylib.UnloadAudioStream(_stream);
+        RL.UnloadAudioStream(_stream);
         Volatile.Write(ref s_engine, null);
-        if (_ownsDevice) Raylib.CloseAudioDevice();
+        if (_ownsDevice) RL.CloseAudioDevice();
         Interlocked.Exchange(ref s_open, 0);
     }
 }
