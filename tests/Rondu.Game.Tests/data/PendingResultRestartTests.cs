@@ -1,0 +1,58 @@
+using Rondu.Platform.Storage;
+
+namespace Rondu.Game.Tests.data;
+
+[Collection(DataManagerInstanceCollection.Name)]
+public class PendingResultRestartTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rondu-pending-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        DataManager.ClearInstance();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private (DataManager Manager, FilePreferencesStore Store) Start()
+    {
+        var store = FilePreferencesStore.Open(_dir);
+        var manager = DataManager.CreateInstance(store);
+        manager.InitManager();
+        return (manager, store);
+    }
+
+    [Fact]
+    public void A_pending_result_survives_a_restart_and_is_applied_exactly_once_when_accepted()
+    {
+        var (first, firstStore) = Start();
+        first._tempData._selectMusicId = 4;
+        first._tempData._selectDifficulty = MusicDifficulty.Hard;
+        first._tempData._score = 777000;
+        first._tempData._norma = 9500;
+        first._tempData._maxComboPlayer = 400;
+        first._tempData._musicScoreData = new MusicScoreData { _maxComboCount = 400 };
+        first.BackUpResultData();
+        // The game is closed before the server answered: nothing else is saved.
+        firstStore.Dispose();
+
+        var (second, secondStore) = Start();
+        Assert.True(second._userData.HasPendingResult);
+        Assert.Equal((4, 1, 777000, 9500, true),
+            (second._userData._resultMusicId, second._userData._resultMusicDifficulty, second._userData._resultScore,
+             second._userData._resultNorma, second._userData._resultFullCombo));
+        Assert.Equal(0, second._musicPlayDataList[4]._hardClearCount);
+
+        // The server accepts the resubmitted result.
+        second.SaveMusicPlayData();
+        second.RemoveBackUpResultData();
+        // A second acceptance of the same (now removed) result changes nothing.
+        second.SaveMusicPlayData();
+        secondStore.Dispose();
+
+        var (third, thirdStore) = Start();
+        var song = third._musicPlayDataList[4];
+        Assert.False(third._userData.HasPendingResult);
+        Assert.Equal((777000, 2, 1), (song._hardScore, song._hardClear, song._hardClearCount));
+        thirdStore.Dispose();
+    }
+}
