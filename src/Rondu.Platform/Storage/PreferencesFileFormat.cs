@@ -20,7 +20,7 @@ public static class PreferencesFileFormat
     /// <summary>Writes the whole file image into <paramref name="output"/> (cleared first).</summary>
     public static void Write(IEnumerable<KeyValuePair<string, PreferenceEntry>> entries, MemoryStream output)
     {
-        output.SetLength(0);
+        output.SetLength(HeaderSize);
         output.Position = HeaderSize;
         var count = 0;
         using (var writer = new BinaryWriter(output, Utf8, leaveOpen: true))

@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Rondu.Platform.Tests.Storage;
+
+/// <summary>Starts the store's helper process (built beside the tests) and reads its output lines.</summary>
+internal sealed class ChildProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly System.Collections.Concurrent.BlockingCollection<string> _lines = new();
+
+    public ChildProcess(params string[] args)
+    {
+        var dir = AppContext.BaseDirectory;
+        var appHost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Rondu.SaveCrashChild.exe" : "Rondu.SaveCrashChild");
+        var info = File.Exists(appHost)
+            ? new ProcessStartInfo(appHost)
+            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                ArgumentList = { "exec", Path.Combine(dir, "Rondu.SaveCrashChild.dll") },
+            };
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardInput = true;
+        info.UseShellExecute = false;
+        _process = Process.Start(info) ?? throw new InvalidOperationException("helper process did not start");
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) _lines.CompleteAdding();
+            else _lines.Add(e.Data);
+        };
+        _process.BeginOutputReadLine();
+    }
+
+    public Process Process => _process;
+
+    /// <summary>The next line, or null when the output ended or nothing came in time.</summary>
+    public string? ReadLine(TimeSpan timeout)
+    {
+        try { return _lines.TryTake(out var line, timeout) ? line : null; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>Kills the process (SIGKILL on Unix) and returns every line it printed that was not read yet.</summary>
+    public List<string> KillAndDrain()
+    {
+        try { _process.Kill(); } catch (InvalidOperationException) { }
+        _process.WaitForExit();
+        var rest = new List<string>();
+        foreach (var line in _lines.GetConsumingEnumerable()) rest.Add(line);
+        return rest;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(); } catch (InvalidOperationException) { }
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+}
