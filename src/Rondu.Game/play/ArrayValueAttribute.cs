@@ -1,7 +1,8 @@
 namespace Rondu;
 
 /// <summary>
-/// Marks an array field of a master record for import: element i is read from the column named
+/// Marks an array field of a master record for import: element i is read from the column whose key (header
+/// cell with its leading "_") is
 /// <c>string.Format(format, firstIndex + i)</c>, for <paramref name="arrayCount"/> elements.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
