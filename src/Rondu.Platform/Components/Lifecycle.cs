@@ -22,9 +22,24 @@ internal sealed class Lifecycle
         for (var i = 0; i < _lists.Length; i++) _lists[i] = new ComponentList(i);
     }
 
+    private int _suspended;
+    private readonly List<Component> _deferred = [];
+
+    /// <summary>While a template builds, components wait to wake until the whole tree exists.</summary>
+    public void SuspendActivation() => _suspended++;
+
+    public void ResumeActivation()
+    {
+        if (--_suspended > 0) return;
+        // Wake in creation order; Awake may add more components (they wake at once, not being deferred now).
+        for (var i = 0; i < _deferred.Count; i++) Activate(_deferred[i]);
+        _deferred.Clear();
+    }
+
     /// <summary>Wakes the component if its object is active, then brings its live state up to date.</summary>
     public void Activate(Component c)
     {
+        if (_suspended > 0 && !c.Awoken) { _deferred.Add(c); return; }
         if (c.IsDestroyed || c.Owner is not { ActiveInHierarchy: true }) { Refresh(c); return; }
         if (!c.Awoken)
         {

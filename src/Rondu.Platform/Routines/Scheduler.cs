@@ -158,7 +158,7 @@ public sealed class Scheduler
         r.WaitTarget = target;
     }
 
-    private void Compact()
+    internal void Compact()
     {
         var w = 0;
         for (var i = 0; i < _running.Count; i++)

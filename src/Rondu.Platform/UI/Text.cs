@@ -1,0 +1,110 @@
+using System.Text;
+using Rondu.Platform.Rendering;
+
+namespace Rondu.Platform.UI;
+
+/// <summary>
+/// Text in the rectangle: several lines ('\n'), colour, alignment, size in units per line. With
+/// <see cref="Wrap"/> on, lines longer than the rectangle break at spaces, or between any two characters of text
+/// without spaces (Japanese). The broken form is kept until the text, size or width changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private string? _laidOut;
+    private float _laidOutSize;
+    private float _laidOutWidth;
+    private float _laidOutSpacing;
+    private IRenderBackend? _laidOutWith;
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _laidOut = null;
+        }
+    }
+
+    public float FontSize { get; set; } = 24f;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>The text as drawn, lines broken to fit.</summary>
+    public string LaidOutText(IRenderBackend backend)
+    {
+        var width = LocalRect.Width;
+        if (_laidOut is not null && _laidOutSize == FontSize && _laidOutWidth == width && _laidOutSpacing == LineSpacing
+            && ReferenceEquals(_laidOutWith, backend))
+            return _laidOut;
+        _laidOut = Wrap && width > 0 ? BreakLines(backend, _text, FontSize, LineSpacing, width) : _text;
+        _laidOutSize = FontSize;
+        _laidOutWidth = width;
+        _laidOutSpacing = LineSpacing;
+        _laidOutWith = backend;
+        return _laidOut;
+    }
+
+    /// <summary>The size the laid-out text takes, in units.</summary>
+    public System.Numerics.Vector2 PreferredSize(IRenderBackend backend) =>
+        backend.MeasureText(LaidOutText(backend), FontSize, LineSpacing);
+
+    internal override void Draw(IRenderBackend backend, int order)
+    {
+        var c = Color;
+        if (c.A <= 0f || _text.Length == 0) return;
+        var draw = new TextDraw
+        {
+            Text = LaidOutText(backend),
+            Transform = CanvasMatrix(),
+            Box = LocalRect,
+            FontSize = FontSize,
+            LineSpacing = LineSpacing,
+            Color = c,
+            Alignment = Alignment,
+            SortOrder = order,
+            Owner = this,
+        };
+        backend.DrawText(in draw);
+    }
+
+    internal static string BreakLines(IRenderBackend backend, string text, float size, float spacing, float width)
+    {
+        var sb = new StringBuilder(text.Length + 8);
+        var lines = text.Split('\n');
+        for (var li = 0; li < lines.Length; li++)
+        {
+            if (li > 0) sb.Append('\n');
+            var line = lines[li];
+            var start = 0;
+            while (start < line.Length)
+            {
+                var end = line.Length;
+                if (backend.MeasureText(line.AsSpan(start, end - start), size, spacing).X <= width)
+                {
+                    sb.Append(line, start, end - start);
+                    break;
+                }
+                // Longest fitting prefix, at least one character.
+                var fit = start + 1;
+                while (fit < line.Length && backend.MeasureText(line.AsSpan(start, fit + 1 - start), size, spacing).X <= width) fit++;
+                var cut = fit;
+                var space = line.LastIndexOf(' ', fit - 1, fit - start);
+                if (space > start && fit < line.Length && line[fit] != ' ') cut = space;
+                sb.Append(line, start, cut - start).Append('\n');
+                start = cut;
+                while (start < line.Length && line[start] == ' ') start++;
+            }
+        }
+        return sb.ToString();
+    }
+}
