@@ -26,7 +26,7 @@ internal sealed class ApiAnswers(AesCipher cipher, EventClock clock)
 
     public async Task Error(HttpContext context, int httpStatus, ErrorCode code)
     {
-        var body = WireBody.Seal(cipher, new API_Error { status = new Status { code = (int)code, message = code.ToString() } }, out var iv);
+        var body = WireBody.Seal(cipher, new API_Error { status = new API_Error.Status { code = (int)code, message = code.ToString() } }, out var iv);
         context.Response.StatusCode = httpStatus;
         context.Response.Headers[ApiPaths.HeaderIv] = WireHex.ToHex(iv);
         context.Response.ContentType = "text/plain; charset=UTF-8";

@@ -44,10 +44,11 @@ public sealed class Ranking
 public sealed class API_Error
 {
     public Status? status;
-}
 
-public sealed class Status
-{
-    public int code;
-    public string message = "";
+    /// <summary>The error's code and a message the client does not show. Nested: the game has its own note <c>Status</c>.</summary>
+    public sealed class Status
+    {
+        public int code;
+        public string message = "";
+    }
 }
