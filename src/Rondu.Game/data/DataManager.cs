@@ -45,14 +45,27 @@ public sealed class DataManager
     /// store and flushes and closes it on quit; a second process on the same directory is refused
     /// (<see cref="DataDirectoryInUseException"/>).
     /// </summary>
-    public static DataManager CreateInstance() =>
-        CreateInstance(FilePreferencesStore.Open(AppPaths.ResolveDataDirectory()));
+    public static DataManager CreateInstance() => CreateInstance(AppPaths.ResolveDataDirectory());
+
+    /// <summary>Creates the one data manager over the preferences file in the given data directory.</summary>
+    public static DataManager CreateInstance(string dataDirectory) =>
+        CreateInstance(FilePreferencesStore.Open(dataDirectory));
 
     /// <summary>Creates the one data manager over the given store and makes it <see cref="Instance"/>.</summary>
     public static DataManager CreateInstance(IPreferencesStore store)
     {
         Instance = new DataManager(store);
         return Instance;
+    }
+
+    /// <summary>
+    /// Flushes what is pending and releases the data directory. The host calls this on an orderly quit;
+    /// the records stay readable but nothing more reaches the disk.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (Store is IDisposable closable) closable.Dispose();
+        else Store.Flush();
     }
 
     /// <summary>Forgets the current instance (tests and shutdown).</summary>

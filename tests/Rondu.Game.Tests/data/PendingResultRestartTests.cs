@@ -13,18 +13,17 @@ public class PendingResultRestartTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private (DataManager Manager, FilePreferencesStore Store) Start()
+    private DataManager Start()
     {
-        var store = FilePreferencesStore.Open(_dir);
-        var manager = DataManager.CreateInstance(store);
+        var manager = DataManager.CreateInstance(_dir);
         manager.InitManager();
-        return (manager, store);
+        return manager;
     }
 
     [Fact]
     public void A_pending_result_survives_a_restart_and_is_applied_exactly_once_when_accepted()
     {
-        var (first, firstStore) = Start();
+        var first = Start();
         first._tempData._selectMusicId = 4;
         first._tempData._selectDifficulty = MusicDifficulty.Hard;
         first._tempData._score = 777000;
@@ -33,9 +32,9 @@ public class PendingResultRestartTests : IDisposable
         first._tempData._musicScoreData = new MusicScoreData { _maxComboCount = 400 };
         first.BackUpResultData();
         // The game is closed before the server answered: nothing else is saved.
-        firstStore.Dispose();
+        first.Shutdown();
 
-        var (second, secondStore) = Start();
+        var second = Start();
         Assert.True(second._userData.HasPendingResult);
         Assert.Equal((4, 1, 777000, 9500, true),
             (second._userData._resultMusicId, second._userData._resultMusicDifficulty, second._userData._resultScore,
@@ -47,12 +46,26 @@ public class PendingResultRestartTests : IDisposable
         second.RemoveBackUpResultData();
         // A second acceptance of the same (now removed) result changes nothing.
         second.SaveMusicPlayData();
-        secondStore.Dispose();
+        second.Shutdown();
 
-        var (third, thirdStore) = Start();
+        var third = Start();
         var song = third._musicPlayDataList[4];
         Assert.False(third._userData.HasPendingResult);
         Assert.Equal((777000, 2, 1), (song._hardScore, song._hardClear, song._hardClearCount));
-        thirdStore.Dispose();
+        third.Shutdown();
+    }
+
+    [Fact]
+    public void Options_changed_but_not_saved_are_written_on_an_orderly_quit_and_a_second_game_is_refused()
+    {
+        var game = Start();
+        Assert.Throws<DataDirectoryInUseException>(() => DataManager.CreateInstance(_dir));
+        game._option._bgmVolume = 12;
+        game.SaveClass(game._option, game._option.GetHeader()); // written to the store, not yet flushed
+        game.Shutdown();
+
+        var next = Start();
+        Assert.Equal(12, next._option._bgmVolume);
+        next.Shutdown();
     }
 }
