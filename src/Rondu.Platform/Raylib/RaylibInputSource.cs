@@ -37,6 +37,9 @@ public sealed class RaylibInputSource : IInputSource
 
     public InputState State => _builder.State;
 
+    /// <summary>Runs after each poll with the new state (the window's own shortcuts, such as F11).</summary>
+    public Action<InputState>? AfterPoll { get; set; }
+
     public void Poll()
     {
         var b = _builder;
@@ -69,6 +72,7 @@ public sealed class RaylibInputSource : IInputSource
         b.SetMinimized(RL.IsWindowMinimized());
         if (RL.WindowShouldClose()) b.RequestQuit();
         b.EndFrame();
+        AfterPoll?.Invoke(b.State);
     }
 
     // On the desktop the library reports the mouse as touch point 0; any further points are real fingers.

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Rondu.Desktop.Commands;
+using Rondu.Platform.Device;
+using Rondu.Platform.Diagnostics;
+using Rondu.Platform.Input;
+using Rondu.Platform.Loop;
+using Rondu.Platform.Raylib;
+using Rondu.Platform.Rendering;
+using Rondu.Platform.Text;
+using Rondu.Platform.Time;
+using Rondu.Platform.UI;
+
+namespace Rondu.Desktop.Host;
+
+/// <summary>Runs the executable: reads the command line, sets up data directory and log, then the window (or not) and the loop.</summary>
+public static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitNoDisplay = 2;
+    public const int ExitUsage = 64;
+
+    public static int Run(string[] args)
+    {
+        HostRun run;
+        try
+        {
+            run = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Rondu.Desktop: {e.Message}; see --help");
+            return ExitUsage;
+        }
+        if (run.ShowHelp)
+        {
+            Console.Out.Write(CommandLine.Usage());
+            return ExitOk;
+        }
+
+        FileLogSink? fileLog = null;
+        try
+        {
+            run.DataDirectory = AppPaths.ResolveDataDirectory(run.DataDirectoryOverride);
+            fileLog = OpenLog(run.DataDirectory);
+            Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
+
+            if (run.Standalone is not null) return run.Standalone(run);
+
+            if (!run.Headless && !RaylibWindow.HasDisplay(out var reason))
+            {
+                Console.Error.WriteLine($"Rondu.Desktop: {reason}");
+                return ExitNoDisplay;
+            }
+            return RunGame(run);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"unhandled error: {e}");
+            return ExitError;
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static FileLogSink? OpenLog(string dataDirectory)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(dataDirectory, "logs", "rondu.log"));
+            Log.SetSinks(new ConsoleLogSink(), sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"log: cannot write a log file in {dataDirectory}: {e.Message}; logging to the console only");
+            return null;
+        }
+    }
+
+    private static int RunGame(HostRun run)
+    {
+        RaylibWindow? window = null;
+        GlyphAtlas? atlas = null;
+        FontSource? font = null;
+        IRenderBackend backend;
+        IInputSource input;
+        if (run.Headless)
+        {
+            backend = new HeadlessRenderBackend();
+            input = new ManualInputSource();
+        }
+        else
+        {
+            window = RaylibWindow.Open("Rondu Drum", (w, h) => ScreenLayout.Compute(w, h).Screen);
+            if (window is null)
+            {
+                Console.Error.WriteLine("Rondu.Desktop: no display: the window could not be opened (pass --headless to run without one)");
+                return ExitNoDisplay;
+            }
+            (font, atlas) = OpenFont(run.FontPath);
+            backend = new RaylibRenderBackend(atlas);
+            input = window.Input;
+        }
+
+        var engine = new Engine(backend, input, new RealClockTimeSource());
+        var stats = new FrameStats();
+        try
+        {
+            var context = new HostContext(run, engine, window, font);
+            foreach (var step in run.Setup) step(context);
+            Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
+            run.Start(context);
+
+            Loop(engine, run.Frames, stats);
+
+            if (run.ScreenshotPath is not null)
+            {
+                if (ScreenCapture.CaptureToPng(backend, run.ScreenshotPath))
+                    Log.Info($"screenshot: {Path.GetFullPath(run.ScreenshotPath)}");
+                else if (!run.Headless) return ExitError;
+                else Log.Warning("screenshot: the headless renderer draws no pixels; no file written");
+            }
+            if (run.StatsPath is not null) WriteStats(run.StatsPath, stats, backend.Name, run.StartName);
+            return ExitOk;
+        }
+        finally
+        {
+            engine.Dispose();
+            backend.Dispose();
+            atlas?.Dispose();
+            window?.Dispose();
+        }
+    }
+
+    private static (FontSource?, GlyphAtlas?) OpenFont(string? explicitPath)
+    {
+        var font = FontLocator.Locate(explicitPath, f => SkiaGlyphRasterizer.Covers(f, FontLocator.JapaneseProbe));
+        if (font is null) return (null, null);
+        var rasterizer = SkiaGlyphRasterizer.Open(font);
+        if (rasterizer is null) return (font, null);
+        Log.Info($"text: {font}");
+        return (font, new GlyphAtlas(rasterizer));
+    }
+
+    /// <summary>The frame loop: one engine step per frame at the engine's target rate, measured.</summary>
+    private static void Loop(Engine engine, long maxFrames, FrameStats stats)
+    {
+        var clock = Stopwatch.StartNew();
+        var ticksPerMs = Stopwatch.Frequency / 1000.0;
+        double next = 0;
+        long frames = 0;
+        long lastStart = 0;
+        while (!engine.IsQuitRequested && (maxFrames < 0 || frames < maxFrames))
+        {
+            var start = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Step();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            var end = Stopwatch.GetTimestamp();
+            stats.Record((end - start) / ticksPerMs, frames == 0 ? 0 : (start - lastStart) / ticksPerMs, after - before);
+            lastStart = start;
+            frames++;
+
+            var rate = engine.TargetFrameRate;
+            if (rate <= 0) continue;
+            next += 1.0 / rate;
+            var now = clock.Elapsed.TotalSeconds;
+            if (next < now - 0.25) next = now; // far behind: do not race to catch up
+            var remaining = next - clock.Elapsed.TotalSeconds;
+            if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
+            while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(50);
+        }
+        Log.Info($"loop: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    private static void WriteStats(string path, FrameStats stats, string backend, string start)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(full, stats.ToJson(backend, start));
+        Log.Info($"stats: {full}");
+    }
+}

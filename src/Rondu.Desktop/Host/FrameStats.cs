@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Text;
+
+namespace Rondu.Desktop.Host;
+
+/// <summary>
+/// Per-frame figures of a run: the time the frame's work took, the time from one frame's start to the next,
+/// and the bytes the main thread allocated during the frame. Recorded into preallocated arrays (grown
+/// between frames, outside the measured span), written as JSON at exit.
+/// </summary>
+public sealed class FrameStats
+{
+    private double[] _workMs = new double[4096];
+    private double[] _intervalMs = new double[4096];
+    private long[] _bytes = new long[4096];
+
+    public int Count { get; private set; }
+
+    public void Record(double workMs, double intervalMs, long allocatedBytes)
+    {
+        if (Count == _workMs.Length)
+        {
+            Array.Resize(ref _workMs, Count * 2);
+            Array.Resize(ref _intervalMs, Count * 2);
+            Array.Resize(ref _bytes, Count * 2);
+        }
+        _workMs[Count] = workMs;
+        _intervalMs[Count] = intervalMs;
+        _bytes[Count] = allocatedBytes;
+        Count++;
+    }
+
+    /// <summary>Frames counted as warm-up (first use of code paths, caches filling).</summary>
+    public int WarmupFrames => Math.Min(120, Count / 2);
+
+    public static double Percentile(ReadOnlySpan<double> values, double p)
+    {
+        if (values.IsEmpty) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var rank = p / 100.0 * (sorted.Length - 1);
+        var lo = (int)Math.Floor(rank);
+        var hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    public string ToJson(string backend, string start)
+    {
+        var sb = new StringBuilder();
+        var warm = WarmupFrames;
+        sb.Append("{\n");
+        sb.Append($"  \"backend\": \"{backend}\",\n");
+        sb.Append($"  \"start\": \"{start}\",\n");
+        sb.Append($"  \"frames\": {Count},\n");
+        sb.Append("  \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(0, Count))).Append(",\n");
+        sb.Append("  \"frameIntervalMs\": ").Append(Summary(_intervalMs.AsSpan(1, Math.Max(0, Count - 1)))).Append(",\n");
+        sb.Append("  \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(0, Count))).Append(",\n");
+        sb.Append("  \"afterWarmup\": {\n");
+        sb.Append($"    \"warmupFrames\": {warm},\n");
+        sb.Append($"    \"frames\": {Count - warm},\n");
+        sb.Append("    \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(warm, Count - warm))).Append(",\n");
+        sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(warm, Count - warm))).Append('\n');
+        sb.Append("  }\n");
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+
+    private static string Summary(ReadOnlySpan<double> v)
+    {
+        var max = 0.0;
+        foreach (var x in v) max = Math.Max(max, x);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{ \"p50\": {Percentile(v, 50):0.###}, \"p90\": {Percentile(v, 90):0.###}, \"p99\": {Percentile(v, 99):0.###}, \"max\": {max:0.###} }}");
+    }
+
+    private static string Bytes(ReadOnlySpan<long> v)
+    {
+        long total = 0, max = 0;
+        foreach (var x in v) { total += x; max = Math.Max(max, x); }
+        var mean = v.IsEmpty ? 0 : (double)total / v.Length;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{ \"mean\": {mean:0.#}, \"max\": {max}, \"total\": {total} }}");
+    }
+}
