@@ -38,6 +38,12 @@ public static class DesktopHost
             return ExitOk;
         }
 
+        if (run.Standalone is null && !run.Headless && !RaylibWindow.HasDisplay(out var reason))
+        {
+            Console.Error.WriteLine($"Rondu.Desktop: {reason}");
+            return ExitNoDisplay;
+        }
+
         FileLogSink? fileLog = null;
         try
         {
@@ -46,12 +52,6 @@ public static class DesktopHost
             Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
 
             if (run.Standalone is not null) return run.Standalone(run);
-
-            if (!run.Headless && !RaylibWindow.HasDisplay(out var reason))
-            {
-                Console.Error.WriteLine($"Rondu.Desktop: {reason}");
-                return ExitNoDisplay;
-            }
             return RunGame(run);
         }
         catch (Exception e)
