@@ -166,7 +166,11 @@ public sealed class DataManager
         Save(_userData);
     }
 
-    /// <summary>Applies the pending result to its song's record and saves that record.</summary>
+    /// <summary>
+    /// Applies the pending result to its song's record and saves it. The same flush also marks the
+    /// result as applied (song id -1), so a crash before <see cref="RemoveBackUpResultData"/> can never
+    /// make the next start apply it a second time.
+    /// </summary>
     public void SaveMusicPlayData()
     {
         var user = _userData;
@@ -178,7 +182,10 @@ public sealed class DataManager
         }
         var record = _musicPlayDataList[user._resultMusicId];
         record.ApplyResult(user._resultMusicDifficulty, user._resultScore, user._resultNorma, user._resultFullCombo);
-        Save(record);
+        user._resultMusicId = -1;
+        SaveClass(record, record.GetHeader());
+        SaveClass(user, user.GetHeader());
+        Store.Flush();
     }
 
     public void RemoveBackUpResultData()

@@ -18,8 +18,7 @@ public abstract class SaveDataBase
             RonduLog.LogError($"{GetHeader()}: save without a data manager", this);
             return;
         }
-        manager.SaveClass(this, GetHeader());
-        manager.Store.Flush();
+        manager.Save(this);
     }
 
     /// <summary>Reads the record back from the store; fields without a stored value keep theirs.</summary>

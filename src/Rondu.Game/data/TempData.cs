@@ -4,7 +4,7 @@ namespace Rondu;
 /// The current selection and the running result of a play, carried from screen to screen.
 /// Lives in memory only and starts fresh at every start of the process.
 /// </summary>
-public partial class TempData
+public class TempData
 {
     public const int NormaMax = 10000;
     public const int ClearNorma = 7000;

@@ -68,4 +68,25 @@ public class PendingResultRestartTests : IDisposable
         Assert.Equal(12, next._option._bgmVolume);
         next.Shutdown();
     }
+
+    [Fact]
+    public void A_crash_between_applying_and_removing_the_result_does_not_apply_it_twice()
+    {
+        var game = Start();
+        game._tempData._selectMusicId = 2;
+        game._tempData._selectDifficulty = MusicDifficulty.Normal;
+        game._tempData._score = 5000;
+        game._tempData._norma = 7000;
+        game.BackUpResultData();
+
+        game.SaveMusicPlayData();
+        // The process dies here: RemoveBackUpResultData never runs and nothing else is written.
+        ((IDisposable)game.Store).Dispose();
+
+        var next = Start();
+        Assert.False(next._userData.HasPendingResult);
+        next.SaveMusicPlayData();
+        Assert.Equal((5000, 1, 1), (next._musicPlayDataList[2]._normalScore, next._musicPlayDataList[2]._normalClear, next._musicPlayDataList[2]._normalClearCount));
+        next.Shutdown();
+    }
 }

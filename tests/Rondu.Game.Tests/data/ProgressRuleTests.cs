@@ -219,6 +219,8 @@ public class ProgressRuleTests : IDisposable
     [InlineData(new[] { 0 }, 5, 0)]
     [InlineData(new[] { 0, 1, 2 }, 2, 2)] // a table whose top is met without all 32 charts
     [InlineData(new[] { 3, 5 }, 1, 0)]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 16, 20, 24, 28, 32 }, 32, 19)]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 16, 20, 24, 28, 32 }, 31, 18)]
     public void Title_rank_with_short_or_odd_tables(int[] thresholds, int fullCombos, int rank) =>
         Assert.Equal(rank, DataManager.TitleRank(thresholds.Select(t => new TitleData(t)).ToList(), fullCombos));
 
