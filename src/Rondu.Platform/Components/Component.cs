@@ -24,7 +24,7 @@ public abstract class Component
     internal bool DestroyRequested;
     internal int RoutineCount;
     internal ComponentHooks Hooks = null!;
-    internal readonly int[] ListSlots = [-1, -1, -1, -1, -1, -1, -1, -1];
+    internal readonly int[] ListSlots = [-1, -1, -1, -1, -1, -1, -1, -1, -1];
 
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException("Component is not attached.");
 

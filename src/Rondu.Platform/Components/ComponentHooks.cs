@@ -9,7 +9,7 @@ internal sealed class ComponentHooks
     public const int FixedTick = 0, Tick = 1, LateTick = 2, Focus = 3, Pause = 4, Count = 5;
 
     // Slots past the hooks, for the renderer's own lists.
-    public const int RendererSlot = 5, CameraSlot = 6, CanvasSlot = 7;
+    public const int RendererSlot = 5, CameraSlot = 6, CanvasSlot = 7, AnimatorSlot = 8;
 
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
     private static readonly string[] MethodNames = ["FixedTick", "Tick", "LateTick", "OnFocus", "OnPause"];

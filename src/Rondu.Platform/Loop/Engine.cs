@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rondu.Platform.Animation;
 using Rondu.Platform.Components;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
@@ -15,8 +16,9 @@ namespace Rondu.Platform.Loop;
 /// The engine: owns the scene, the component lifecycle, the routines, the resources and the frame loop.
 /// A host builds one with a drawing backend, an input source and a time source, creates the root object,
 /// adds its components and then calls <see cref="Run"/> (or <see cref="Step"/> frame by frame in tests).
-/// Each frame runs, in this order: poll input → pending starts → one fixed-step tick → frame tick → routines →
-/// late tick → deferred destroys → draw (world, camera effects, UI canvas).
+/// Each frame runs, in this order: poll input (focus and pause events, touches routed to the UI) → pending starts →
+/// one fixed-step tick → frame tick → routines → animators → late tick → deferred destroys → draw (world, camera
+/// effects, UI canvas).
 /// The newest engine is <see cref="Current"/>; scene objects created with <c>new</c> belong to it.
 /// </summary>
 public sealed class Engine : IDisposable
@@ -40,6 +42,8 @@ public sealed class Engine : IDisposable
         Resources = new ResourceRegistry();
         Layout = ScreenLayout.Compute(640, 1136);
         Renderer = new SceneRenderer(this);
+        Pointers = new PointerRouter(this);
+        Animators = new AnimatorSystem();
         _current = this;
     }
 
@@ -55,6 +59,10 @@ public sealed class Engine : IDisposable
     public Scheduler Routines { get; }
     public ResourceRegistry Resources { get; }
     public SceneRenderer Renderer { get; }
+    public AnimatorSystem Animators { get; }
+
+    /// <summary>Touches to UI elements; also answers "is this touch over the UI".</summary>
+    public PointerRouter Pointers { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Frames per second <see cref="Run"/> aims for; 0 or less runs unpaced.</summary>
@@ -121,10 +129,12 @@ public sealed class Engine : IDisposable
             PauseChanged?.Invoke(_paused);
         }
 
+        Pointers.Route();
         Lifecycle.RunFixedTick();
         Lifecycle.RunPendingStarts();
         Lifecycle.RunTick();
         Routines.Resume();
+        Animators.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
         Lifecycle.RunLateTick();
         Lifecycle.ProcessDestroys();
         Lifecycle.CompactLists();
