@@ -82,7 +82,8 @@ public static class Arranger
                 double t = tl.StepTime(bar.Index, step);
                 if (c == '-')
                 {
-                    lastEndTime = tl.StepTime(bar.Index, step + 1);
+                    // A roll stops half a step before the next step, so a note right after it stays clear of it.
+                    lastEndTime = tl.StepTime(bar.Index, step + 0.5);
                     continue;
                 }
                 if (openBar >= 0) Close(lastEndTime);
@@ -98,7 +99,7 @@ public static class Arranger
                     case 'R' or 'G' or 'B':
                         openBar = bar.Index; openStep = step; openStart = t;
                         openKind = c == 'R' ? RollKind.Renda : c == 'G' ? RollKind.BigRenda : RollKind.Balloon;
-                        lastEndTime = tl.StepTime(bar.Index, step + 1);
+                        lastEndTime = tl.StepTime(bar.Index, step + 0.5);
                         break;
                     case '.': break;
                     default: throw new FormatException($"song {song.MusicId}: bad taiko character '{c}'");
