@@ -1,5 +1,0 @@
-namespace Rondu.Content;
-
-internal static class ContentInfo
-{
-}

@@ -1,0 +1,81 @@
+namespace Rondu.Content.Dsp;
+
+/// <summary>Brings a stereo mix to a target loudness and keeps every peak under a ceiling.</summary>
+internal static class Mastering
+{
+    public const double TargetRmsDb = -15.0;
+    public const double CeilingDb = -1.3;
+
+    /// <summary>RMS over both channels in dBFS.</summary>
+    public static double RmsDb(double[] l, double[] r)
+    {
+        double sum = 0;
+        for (int i = 0; i < l.Length; i++) sum += l[i] * l[i] + r[i] * r[i];
+        double ms = sum / Math.Max(1, 2 * l.Length);
+        return ms <= 0 ? -200 : 10 * Log10(ms);
+    }
+
+    /// <summary>Scales to the target RMS, then runs a look-ahead peak limiter at the ceiling.</summary>
+    public static void Master(double[] l, double[] r, int sampleRate, double targetRmsDb = TargetRmsDb)
+    {
+        double gain = DetMath.DbToGain(targetRmsDb - RmsDb(l, r));
+        for (int i = 0; i < l.Length; i++) { l[i] *= gain; r[i] *= gain; }
+        Limit(l, r, sampleRate, DetMath.DbToGain(CeilingDb));
+        // A second, slight trim pass in case the limiter's release let a sample through.
+        double peak = 0;
+        for (int i = 0; i < l.Length; i++) peak = Math.Max(peak, Math.Max(Math.Abs(l[i]), Math.Abs(r[i])));
+        double ceiling = DetMath.DbToGain(CeilingDb);
+        if (peak > ceiling)
+        {
+            double g = ceiling / peak;
+            for (int i = 0; i < l.Length; i++) { l[i] *= g; r[i] *= g; }
+        }
+    }
+
+    private static void Limit(double[] l, double[] r, int sampleRate, double ceiling)
+    {
+        int n = l.Length;
+        int look = sampleRate / 200; // 5 ms
+        var need = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            double a = Math.Max(Math.Abs(l[i]), Math.Abs(r[i]));
+            need[i] = a > ceiling ? ceiling / a : 1.0;
+        }
+        // Minimum of the needed gain over the look-ahead window (monotonic deque).
+        var win = new double[n];
+        var dq = new int[n + look + 1];
+        int head = 0, tail = 0;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            while (tail > head && need[dq[tail - 1]] >= need[i]) tail--;
+            dq[tail++] = i;
+            while (dq[head] > i + look) head++;
+            win[i] = need[dq[head]];
+        }
+        double release = 1.0 - DetMath.Exp(-1.0 / (0.08 * sampleRate));
+        double attack = 1.0 - DetMath.Exp(-1.0 / (0.001 * sampleRate));
+        double g = 1.0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = win[i];
+            g += (t < g ? attack : release) * (t - g);
+            double applied = Math.Min(g, need[i]);
+            l[i] *= applied;
+            r[i] *= applied;
+        }
+    }
+
+    /// <summary>Base-10 logarithm from plain arithmetic (bisection on the exponent, series on the mantissa).</summary>
+    public static double Log10(double x)
+    {
+        if (x <= 0) return -300;
+        int e = Math.ILogB(x);
+        double m = Math.ScaleB(x, -e); // [1, 2)
+        // ln(m) = 2 atanh((m-1)/(m+1))
+        double z = (m - 1) / (m + 1), z2 = z * z, term = z, sum = 0;
+        for (int k = 1; k < 40; k += 2) { sum += term / k; term *= z2; }
+        double ln = 2 * sum + e * 0.693147180559945309417;
+        return ln / 2.30258509299404568402;
+    }
+}

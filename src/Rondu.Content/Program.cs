@@ -1,0 +1,3 @@
+using Rondu.Content;
+
+return ContentCommand.Run(args);

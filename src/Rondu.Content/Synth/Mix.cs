@@ -1,0 +1,25 @@
+namespace Rondu.Content.Synth;
+
+/// <summary>Stereo mix bus with a mono reverb send.</summary>
+internal sealed class Mix
+{
+    public readonly int SampleRate;
+    public readonly double[] L, R, Send;
+
+    public Mix(int sampleRate, int length)
+    {
+        SampleRate = sampleRate;
+        L = new double[length];
+        R = new double[length];
+        Send = new double[length];
+    }
+
+    public int Length => L.Length;
+
+    /// <summary>Constant-power pan gains for pan in -1..1.</summary>
+    public static (double l, double r) PanGains(double pan)
+    {
+        double p = (Math.Clamp(pan, -1, 1) + 1) * 0.25 * Dsp.DetMath.Pi; // 0..pi/2
+        return (Dsp.DetMath.Cos(p), Dsp.DetMath.Sin(p));
+    }
+}
