@@ -16,12 +16,30 @@ internal static class ContentCommand
             else if (args[i] == "--wav") wav = true;
         }
         if (args.Contains("--report")) { Report(); return 0; }
+        if (args.Contains("--onsets")) { OnsetReport(); return 0; }
         var sw = Stopwatch.StartNew();
         var set = ContentSet.Build(line => Console.WriteLine($"[{sw.Elapsed.TotalSeconds,5:F1} s] {line}"));
         ContentWriter.WriteMaster(set, outDir);
         if (wav) ContentWriter.WriteWavs(set, Path.Combine(outDir, "wav"));
         Console.WriteLine($"content written to {outDir} in {sw.Elapsed.TotalSeconds:F1} s");
         return 0;
+    }
+
+    /// <summary>How far each note of every chart lies from the nearest onset found in its music.</summary>
+    private static void OnsetReport()
+    {
+        var set = ContentSet.Build();
+        foreach (var chart in set.Charts)
+        {
+            string cue = chart.MusicId == 0 && chart.Difficulty == MusicDifficulty.Normal ? "bgm_music01_play_easy" : $"bgm_music{chart.MusicId + 1:D2}_play";
+            var audio = set.Tracks.First(t => t.CueName == cue).Audio;
+            var onsets = Analysis.OnsetDetector.Detect(audio.Interleaved, audio.SampleRate);
+            var times = chart.Rows.Where(r => r.IsPlayable || r.NoteType == NoteType.Timing).Select(r => r.StartTime / 1000.0).ToList();
+            var offs = times.Select(t => onsets.Count == 0 ? 9 : onsets.Select(o => o - t).OrderBy(Math.Abs).First()).ToList();
+            double share = Analysis.OnsetDetector.MatchedShare(onsets, times, 0.015);
+            var hist = offs.GroupBy(o => Math.Clamp((int)Math.Round(o * 1000 / 5) * 5, -50, 50)).OrderBy(g => g.Key).Select(g => $"{g.Key}:{g.Count()}");
+            Console.WriteLine($"{chart.ResourceName} onsets {onsets.Count} notes {times.Count} matched {share:P1}  {string.Join(' ', hist)}");
+        }
     }
 
     private static void Report()

@@ -69,7 +69,7 @@ public sealed class ContentSet
         });
         jobs.Add(() =>
         {
-            var audio = SongRenderer.Render(set.Arrangements[SongCatalogue.CalibrationId]);
+            var audio = SongRenderer.Render(set.Arrangements[SongCatalogue.CalibrationId], targetRmsDb: -21);
             progress?.Invoke("calibration track");
             return [new MusicTrack("bgm_music99_play", "bgm_music99_play", audio, false)];
         });

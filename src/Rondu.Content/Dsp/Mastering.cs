@@ -3,7 +3,7 @@ namespace Rondu.Content.Dsp;
 /// <summary>Brings a stereo mix to a target loudness and keeps every peak under a ceiling.</summary>
 internal static class Mastering
 {
-    public const double TargetRmsDb = -15.0;
+    public const double TargetRmsDb = -16.0;
     public const double CeilingDb = -1.3;
 
     /// <summary>RMS over both channels in dBFS.</summary>

@@ -349,7 +349,7 @@ internal sealed class Voices
                 case LeadVoice.Bell:
                     phase += DetMath.TwoPi * fi * _dt;
                     phase2 += DetMath.TwoPi * fi * 3.5 * _dt;
-                    y = DetMath.Sin(phase + DetMath.Sin(phase2) * 2.2 * idx) * 0.75;
+                    y = DetMath.Sin(phase + DetMath.Sin(phase2) * 1.5 * idx) * 0.75;
                     idx *= bellK;
                     env = i < nOn ? Math.Min(env, idx * 0.7 + 0.3) : env;
                     break;

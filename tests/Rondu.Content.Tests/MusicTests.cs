@@ -1,0 +1,97 @@
+using System.Security.Cryptography;
+using Rondu.Content;
+using Rondu.Content.Analysis;
+using Rondu.Content.Charts;
+using Rondu.Content.Music;
+
+namespace Rondu.Content.Tests;
+
+/// <summary>Renders all content once for the music tests.</summary>
+public sealed class RenderedContent
+{
+    public ContentSet Set { get; } = ContentSet.Build();
+}
+
+public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent>
+{
+    private readonly ContentSet _set = content.Set;
+
+    private MusicTrack Track(string cue) => _set.Tracks.Single(t => t.CueName == cue);
+
+    private static string PlayCue(Chart c) =>
+        c.MusicId == 0 && c.Difficulty == MusicDifficulty.Normal ? "bgm_music01_play_easy" : $"bgm_music{c.MusicId + 1:D2}_play";
+
+    [Fact]
+    public void EveryDonAndKaNoteHasAnOnsetInTheMusic()
+    {
+        var onsetCache = new Dictionary<string, List<double>>();
+        var report = new List<string>();
+        foreach (var chart in _set.Charts)
+        {
+            string cue = PlayCue(chart);
+            if (!onsetCache.TryGetValue(cue, out var onsets))
+            {
+                var a = Track(cue).Audio;
+                onsetCache[cue] = onsets = OnsetDetector.Detect(a.Interleaved, a.SampleRate);
+            }
+            var times = chart.Rows.Where(r => r.IsPlayable || r.NoteType == NoteType.Timing).Select(r => r.StartTime / 1000.0).ToList();
+            double share = OnsetDetector.MatchedShare(onsets, times, 0.015);
+            report.Add($"{chart.ResourceName} {share:P1}");
+            Assert.True(share >= 0.9, $"{chart.ResourceName}: only {share:P1} of notes have an onset");
+        }
+    }
+
+    [Fact]
+    public void TheDetectorFindsNothingWhereThereIsNoSound()
+    {
+        var a = Track("bgm_music99_play").Audio;
+        var onsets = OnsetDetector.Detect(a.Interleaved, a.SampleRate);
+        var clicks = _set.Charts.Single(c => c.MusicId == 98).Rows.Where(r => r.NoteType == NoteType.Timing).Select(r => r.StartTime / 1000.0).ToList();
+        // Notes shifted by half a beat fall between the clicks and must not match.
+        Assert.True(OnsetDetector.MatchedShare(onsets, clicks.Select(t => t + 0.25), 0.015) < 0.2);
+        Assert.Equal(1.0, OnsetDetector.MatchedShare(onsets, clicks, 0.015));
+    }
+
+    [Fact]
+    public void EveryTrackPeaksBelowMinusOneDbfsWithConsistentLoudness()
+    {
+        foreach (var t in _set.Tracks)
+        {
+            var pcm = t.Audio.Interleaved;
+            int peak = 0;
+            double sum = 0;
+            foreach (short s in pcm) { peak = Math.Max(peak, Math.Abs((int)s)); sum += (double)s * s; }
+            double peakDb = 20 * Math.Log10(peak / 32768.0);
+            double rmsDb = 10 * Math.Log10(sum / pcm.Length / (32768.0 * 32768.0));
+            Assert.True(peakDb < -1.0, $"{t.CueName} peaks at {peakDb:F2} dBFS");
+            if (t.CueName != "bgm_music99_play") Assert.InRange(rmsDb, -18.5, -14.0);
+        }
+    }
+
+    [Fact]
+    public void EverySongHasItsPlayAndLoopingPreviewCues()
+    {
+        foreach (var song in SongCatalogue.Songs)
+        {
+            var play = Track($"bgm_music{song.Number:D2}_play");
+            var preview = Track($"bgm_music{song.Number:D2}_select");
+            Assert.Equal($"bgm_music{song.Number:D2}_play", preview.SheetName);
+            Assert.True(preview.Loop);
+            Assert.InRange(preview.Audio.Seconds, 8, 16.01);
+            Assert.InRange(play.Audio.Seconds, 90, 155);
+        }
+        Assert.True(Track("bgm_result").Loop);
+        Assert.Equal("bgm_common", Track("bgm_result").SheetName);
+    }
+
+    [Fact]
+    public void ASecondGenerationIsByteIdentical()
+    {
+        var again = ContentSet.Build();
+        Assert.Equal(_set.Tracks.Select(t => t.CueName), again.Tracks.Select(t => t.CueName));
+        for (int i = 0; i < _set.Tracks.Count; i++)
+            Assert.True(SHA256.HashData(_set.Tracks[i].Audio.ToWav()).AsSpan().SequenceEqual(SHA256.HashData(again.Tracks[i].Audio.ToWav())),
+                $"{_set.Tracks[i].CueName} differs between generations");
+        Assert.Equal(_set.Charts.Select(c => c.ToCsv()), again.Charts.Select(c => c.ToCsv()));
+    }
+}
