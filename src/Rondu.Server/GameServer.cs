@@ -119,6 +119,11 @@ public sealed class GameServer : IAsyncDisposable
             // Request lines are not logged: paths are harmless but the volume is not.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         }
+        if (options.LoggerProvider is { } provider)
+        {
+            builder.Logging.AddProvider(provider);
+            builder.Logging.SetMinimumLevel(LogLevel.Debug);
+        }
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>

@@ -46,6 +46,9 @@ public sealed class ServerOptions
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
+    /// <summary>An extra log destination (tests read what the server logs).</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? LoggerProvider { get; set; }
+
     public static string DefaultDataDirectory()
     {
         if (OperatingSystem.IsWindows())

@@ -97,8 +97,8 @@ public sealed class NetworkManager : IUpdatable
 
     public void SetDeviceInfo(INetworkDeviceInfo device) => _device = device;
 
-    /// <summary>Tests: the queue answers come back through and the real-time clock.</summary>
-    internal void SetThreading(Action<Action> post, Func<double> realtime)
+    /// <summary>The queue answers come back through (the main-thread queue by default) and the real-time clock.</summary>
+    public void SetThreading(Action<Action> post, Func<double> realtime)
     {
         _post = post;
         _realtime = realtime;
