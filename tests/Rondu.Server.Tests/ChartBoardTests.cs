@@ -23,7 +23,7 @@ public class ChartBoardTests
         Assert.Equal([(1, 7000, 1), (2, 6024, 1), (3, 5000, 2)], Top(board));
         Assert.Equal((3, 5000), board.RankOf(1));
         Assert.Equal((3, 5000), board.RankOf(3));
-        Assert.Equal((6, 100), board.RankOf(4));
+        Assert.Equal((5, 100), board.RankOf(4)); // four players beat 100
         Assert.Equal((0, 0), board.RankOf(99));
     }
 
