@@ -15,6 +15,7 @@ public static class CommandRegistry
         CoreOptions.DataDir,
         CoreOptions.Stats,
         CoreOptions.Font,
+        ServerOption.Option,
         DemoCommand.Option,
     ];
 }

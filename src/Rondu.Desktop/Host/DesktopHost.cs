@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rondu.Desktop.Commands;
+using Rondu.Desktop.Net;
 using Rondu.Platform.Device;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
@@ -111,8 +112,10 @@ public static class DesktopHost
 
         var engine = new Engine(backend, input, new RealClockTimeSource());
         var stats = new FrameStats();
+        GameServerConnection? server = null;
         try
         {
+            server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory);
             var context = new HostContext(run, engine, window, font);
             foreach (var step in run.Setup) step(context);
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
@@ -132,6 +135,7 @@ public static class DesktopHost
         }
         finally
         {
+            server?.Dispose();
             engine.Dispose();
             backend.Dispose();
             atlas?.Dispose();

@@ -67,10 +67,13 @@ public sealed class NetworkManager : IUpdatable
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private static double StopwatchSeconds() => Clock.Elapsed.TotalSeconds;
 
+    /// <summary>The one instance, pointed at the host's endpoint when the host has set one.</summary>
     public static NetworkManager CreateInstance()
     {
-        Instance = new NetworkManager();
-        return Instance;
+        var manager = new NetworkManager();
+        if (NetworkEndpoint.Current is { } endpoint) manager.Configure(endpoint);
+        Instance = manager;
+        return manager;
     }
 
     /// <summary>Registers for the per-frame tick; once only.</summary>
@@ -87,6 +90,8 @@ public sealed class NetworkManager : IUpdatable
         _baseAddress = baseAddress.TrimEnd('/');
         if (cipher is not null) _cipher = cipher;
     }
+
+    public void Configure(NetworkEndpoint endpoint) => Configure(endpoint.Transport, endpoint.BaseAddress);
 
     public void SetShell(INetworkShell shell) => _shell = shell;
 

@@ -1,0 +1,127 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
+using Rondu.Platform.Diagnostics;
+using Rondu.Platform.Net;
+using Rondu.Server;
+
+namespace Rondu.Desktop.Net;
+
+/// <summary>
+/// The game server inside the game's own process, on 127.0.0.1 with a port of its own, so a fresh
+/// machine gets the whole game from one command. It starts in the background; a request that comes
+/// before it is ready waits for it (off the frame thread, within the request's timeout). The client
+/// trusts exactly the certificate this server generated and keeps in the data directory.
+/// </summary>
+public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
+{
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly ServerOptions _options;
+    private readonly HttpsRequestClient _client;
+    private readonly object _gate = new();
+    private Task<GameServer>? _starting;
+
+    private EmbeddedGameServer(ServerOptions options, X509Certificate2 certificate)
+    {
+        _options = options;
+        Certificate = certificate;
+        _client = new HttpsRequestClient(certificate);
+        BaseAddress = options.Urls;
+    }
+
+    /// <summary>"https://127.0.0.1:PORT".</summary>
+    public string BaseAddress { get; }
+
+    /// <summary>The certificate the server presents and the client pins.</summary>
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>Makes (or reuses) the certificate in <paramref name="dataDirectory"/> and starts the server in the background.</summary>
+    public static EmbeddedGameServer Start(string dataDirectory, CryptSettings crypt)
+    {
+        var certificate = ServerCertificate.LoadOrCreate(dataDirectory);
+        var options = new ServerOptions
+        {
+            Urls = $"https://127.0.0.1:{FreeLoopbackPort()}",
+            DataDirectory = dataDirectory,
+            Certificate = certificate,
+            Crypt = crypt,
+            ConsoleLog = false,
+            LoggerProvider = new ServerLogBridge(),
+        };
+        var server = new EmbeddedGameServer(options, certificate);
+        server.EnsureStarted();
+        return server;
+    }
+
+    public async Task<HttpAnswer> SendAsync(HttpRequestData request, CancellationToken abort = default)
+    {
+        var starting = EnsureStarted();
+        try
+        {
+            await starting.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, request.TimeoutSeconds)), abort).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            Log.Warning("embedded server: not ready within the request's timeout");
+            return HttpAnswer.None;
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpAnswer.None;
+        }
+        catch (Exception)
+        {
+            // Logged where the start failed; the next request tries again.
+            return HttpAnswer.None;
+        }
+        return await _client.SendAsync(request, abort).ConfigureAwait(false);
+    }
+
+    /// <summary>The running server once it has started; a failed start is forgotten so the next request retries it.</summary>
+    private Task<GameServer> EnsureStarted()
+    {
+        lock (_gate)
+        {
+            if (_starting is { IsFaulted: false, IsCanceled: false }) return _starting;
+            _starting = Task.Run(StartAsync);
+            return _starting;
+        }
+    }
+
+    private async Task<GameServer> StartAsync()
+    {
+        try
+        {
+            var server = await GameServer.StartAsync(_options).ConfigureAwait(false);
+            Log.Info($"embedded server: {BaseAddress}, store {server.StoreName}, event {server.Clock.Open:u} to {server.Clock.End:u}");
+            return server;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"embedded server: start failed: {e.GetType().Name}: {e.Message}");
+            throw;
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        Task<GameServer>? starting;
+        lock (_gate) starting = _starting;
+        _client.Dispose();
+        if (starting is null) return;
+        try
+        {
+            if (!starting.Wait(StopTimeout)) return;
+            if (!starting.Result.DisposeAsync().AsTask().Wait(StopTimeout)) Log.Warning("embedded server: did not stop in time");
+        }
+        catch (AggregateException) { /* it never started: nothing to stop */ }
+    }
+}
