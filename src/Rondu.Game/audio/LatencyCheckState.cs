@@ -1,0 +1,9 @@
+namespace Lumo;
+
+public enum LatencyCheckState
+{
+    None = 0,
+    Checking = 1,
+    ResultOk = 2,
+    ResultError = 3,
+}

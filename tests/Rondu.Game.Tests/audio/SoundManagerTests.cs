@@ -1,0 +1,143 @@
+using Lumo;
+using Rondu.Game.Tests.data;
+using Rondu.Platform.Audio;
+using Rondu.Platform.Diagnostics;
+
+namespace Rondu.Game.Tests.Audio;
+
+[Collection(DataManagerInstanceCollection.Name)]
+public sealed class SoundManagerTests
+{
+    [Fact]
+    public void Saved_volumes_start_the_categories_and_the_resident_sheets_are_loaded()
+    {
+        using var rig = new AudioRig(bgmVolume: 80, seVolume: 100, voiceVolume: 50);
+        Assert.Equal(0.8f, rig.Sound.GetCategoryVolume(SoundGroup.Bgm), 5);
+        Assert.Equal(1.0f, rig.Sound.GetCategoryVolume(SoundGroup.Se), 5);
+        Assert.Equal(0.5f, rig.Sound.GetCategoryVolume(SoundGroup.Voice), 5);
+        // The mixer's categories 0, 1, 2 carry them, not just the controller's bookkeeping.
+        Assert.Equal(0.8f, rig.Engine.GetCategoryVolume(0), 5);
+        Assert.Equal(1.0f, rig.Engine.GetCategoryVolume(1), 5);
+        Assert.Equal(0.5f, rig.Engine.GetCategoryVolume(2), 5);
+        Assert.True(rig.Manager.IsAvailableCueSheet("se_common"));
+        Assert.True(rig.Manager.IsAvailableCueSheet("voice_common"));
+        Assert.Equal(20, SoundManager.preinCueSheetNameList.Count);
+    }
+
+    [Theory]
+    [InlineData(0, MusicDifficulty.Normal, true, "bgm_music01_play", "bgm_music01_play_easy")]
+    [InlineData(0, MusicDifficulty.Hard, true, "bgm_music01_play", "bgm_music01_play")]
+    [InlineData(0, MusicDifficulty.Normal, false, "bgm_music01_play", "bgm_music01_select")]
+    [InlineData(4, MusicDifficulty.Maniac, false, "bgm_music05_play", "bgm_music05_select")]
+    [InlineData(15, MusicDifficulty.Normal, true, "bgm_music16_play", "bgm_music16_play")]
+    [InlineData(98, MusicDifficulty.Normal, true, "bgm_music99_play", "bgm_music99_play")]
+    public void The_music_cue_of_a_song(int id, MusicDifficulty difficulty, bool isPlay, string sheet, string cue)
+    {
+        GameUtility.SelectMusicId(id, difficulty, isPlay, out var s, out var c);
+        Assert.Equal((sheet, cue), (s, c));
+    }
+
+    [Theory]
+    [InlineData(2, 3, "se_play03_drum_1", "se_play03_drum_2", 111)]
+    [InlineData(0, 0, "se_play01_drum_1", "se_play01_drum_2", 107)]
+    [InlineData(-1, 35, "se_play36_drum_1", "se_play36_drum_2", 177)]
+    [InlineData(-1, 99, "se_play01_drum_1", "se_play01_drum_2", 107)] // a corrupt saved set falls back to the first
+    public void The_drum_set_chooses_the_hit_cues(int manual, int saved, string don, string ka, int donId)
+    {
+        using var rig = new AudioRig(drumSound: saved);
+        rig.Sound.SetDonKaSound(manual);
+        Assert.Equal((don, ka), (rig.Sound.DonCueName, rig.Sound.KaCueName));
+        Assert.Equal((donId, donId + 1), (rig.Sound.DonCueId, rig.Sound.KaCueId));
+
+        var hit = rig.Sound.PlayDonSound();
+        Assert.False(hit.IsError);
+        Assert.Equal(don, hit.CueName);
+        Assert.Equal(donId, hit.CueId);
+        rig.Frame();
+        Assert.True(rig.Output.LastBlock[0] > 0, "the hit sounds in the frame's blocks");
+    }
+
+    [Fact]
+    public void Auditioning_a_set_and_restoring_the_saved_one()
+    {
+        using var rig = new AudioRig(drumSound: 5);
+        Assert.Equal("se_play06_drum_1", rig.Sound.DonCueName);
+        rig.Sound.SetDonKaSound(2);
+        Assert.Equal("se_play03_drum_2", rig.Sound.KaCueName);
+        rig.Sound.SetDonKaSound(-1);
+        Assert.Equal("se_play06_drum_2", rig.Sound.KaCueName);
+    }
+
+    [Fact]
+    public void The_same_music_asked_again_while_it_plays_goes_on_and_restarts_once_ended()
+    {
+        using var rig = new AudioRig();
+        var first = rig.Sound.Play(SoundGroup.Bgm, AudioRig.SongSheet, AudioRig.SongCue, 0f);
+        rig.Frames(30);
+        var timeBefore = rig.Sound.GetBgmPlayingTime();
+        var again = rig.Sound.Play(SoundGroup.Bgm, AudioRig.SongSheet, AudioRig.SongCue, 0f);
+        Assert.Equal(first, again);
+        Assert.True(rig.Sound.GetBgmPlayingTime() >= timeBefore, "nothing restarted");
+
+        rig.RunFor(AudioRig.SongSeconds + 0.5);
+        Assert.False(rig.Sound.IsPlaying(first));
+        var restarted = rig.Sound.Play(SoundGroup.Bgm, AudioRig.SongSheet, AudioRig.SongCue, 0f);
+        Assert.NotEqual(first.PlaybackId, restarted.PlaybackId);
+        Assert.False(restarted.IsError);
+    }
+
+    [Fact]
+    public void The_song_time_follows_the_audio_clock_and_holds_across_a_pause()
+    {
+        using var rig = new AudioRig();
+        IPlaySound sound = rig.Sound;
+        sound.PlayMusic(AudioRig.SongSheet, AudioRig.SongCue, 0f);
+        Assert.True(sound.GetBgmPlayingTime() < 0, "not audible before the first frame");
+        var start = rig.Clock.Seconds;
+        rig.Frames(61); // the first frame's observer releases the held start; its blocks already play it
+        var elapsedMs = (rig.Clock.Seconds - start) * 1000;
+        var t = sound.GetBgmPlayingTime();
+        Assert.InRange(t, elapsedMs - 20, elapsedMs + 1);
+
+        sound.PauseMusic();
+        var paused = sound.GetBgmPlayingTime();
+        rig.Frames(30);
+        Assert.Equal(paused, sound.GetBgmPlayingTime());
+        sound.ResumeMusic();
+        rig.Frames(6);
+        Assert.InRange(sound.GetBgmPlayingTime(), paused + 50, paused + 120);
+        Assert.True(sound.IsMusicPlaying());
+    }
+
+    [Fact]
+    public void A_missing_bank_gives_the_error_playback_and_a_log_line()
+    {
+        using var log = new Core.LogRecorder();
+        using var rig = new AudioRig(writeBanks: false);
+        Assert.Contains(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("se_common"));
+
+        var hit = rig.Sound.PlayDonSound();
+        Assert.True(hit.IsError);
+        Assert.Equal(-1, hit.SourceListIndex);
+
+        var music = rig.Sound.Play(SoundGroup.Bgm, "bgm_music07_play", "bgm_music07_play", 0f);
+        Assert.True(music.IsError);
+        Assert.Equal(music, rig.Sound.LastBgmPlayback);
+        Assert.Equal(PlaybackStatus.Removed, music.Status);
+        Assert.True(rig.Sound.GetBgmPlayingTime() < 0, "the song clock falls back to frame time");
+        Assert.Contains(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("bgm_music07_play"));
+        rig.Frames(3); // nothing throws on later frames either
+        Assert.False(rig.Sound.IsPlaying(music));
+    }
+
+    [Fact]
+    public void Without_an_audio_manager_the_latency_reads_zero_and_none()
+    {
+        SoundManager.ResetForTests();
+        var sound = SoundManager.CreateInstance();
+        Assert.Equal(0, sound.Latency);
+        Assert.Equal(LatencyCheckState.None, sound.LatencyCheckState);
+        Assert.True(sound.Play(SoundGroup.Se, "se_common", 11, 0f).IsError);
+        SoundManager.ResetForTests();
+    }
+}
