@@ -67,9 +67,25 @@ public sealed class Scheduler
             var r = _running[i];
             if (!r.IsRunning) continue;
             if (r.Host.IsDestroyed || !r.Host.SceneObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
-            if (IsReady(r, frame)) Step(r);
+            if (!IsReady(r, frame)) continue;
+            Step(r);
+            if (!r.IsRunning) WakeWaiters(r, i);
         }
         Compact();
+    }
+
+    // A routine waiting on one that just ended goes on in this same frame, even when it came earlier in the list
+    // and was already passed over; waiters later in the list are reached by the pass itself.
+    private void WakeWaiters(RoutineHandle finished, int before)
+    {
+        for (var j = 0; j < before; j++)
+        {
+            var w = _running[j];
+            if (!w.IsRunning || w.Wait != RoutineHandle.WaitKind.Routine || !ReferenceEquals(w.WaitTarget, finished)) continue;
+            if (w.Host.IsDestroyed || !w.Host.SceneObject.ActiveInHierarchy) { w.IsRunning = false; continue; }
+            Step(w);
+            if (!w.IsRunning) WakeWaiters(w, before);
+        }
     }
 
     private bool IsReady(RoutineHandle r, long frame)
