@@ -128,6 +128,8 @@ public static class LumoSoundSetting
         Engine = null;
         IsInitialized = false;
         PreinResourceDirectory = "";
+        PersistentDataPath = "";
+        AssetRoot = Rondu.Platform.Device.AppPaths.AssetRoot;
         DeviceModel = "desktop";
         OutputBufferingTime = (int)MixerFormat.BlockMilliseconds;
         StartBufferingTime = 0;

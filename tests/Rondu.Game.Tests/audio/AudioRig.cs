@@ -15,6 +15,11 @@ internal sealed class AudioRig : IDisposable
     public const string SongCue = "bgm_music05_play";
     public const string PreviewCue = "bgm_music05_select";
     public const int SongSeconds = 2;
+    /// <summary>A sheet that is not pre-installed (under the asset root): 32 three-second cues, ids 0..31, "long_{id}".</summary>
+    public const string LongSheet = "se_long";
+
+    /// <summary>While true the device takes no blocks (a stalled output).</summary>
+    public bool DeviceSilent { get; set; }
 
     public readonly ManualClock Clock = new();
     public readonly ManualAudioOutput Output = new();
@@ -22,14 +27,26 @@ internal sealed class AudioRig : IDisposable
     public readonly string DataDirectory;
     public readonly SoundManager Sound;
     private double _blocksDue;
+    private readonly bool _ownsDirectory;
+
+    // The banks are only read, so one generated set serves every test of the run.
+    private static readonly Lazy<string> SharedBanks = new(() =>
+    {
+        var dir = NewDirectory();
+        WriteBanks(dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } };
+        return dir;
+    });
+
+    private static string NewDirectory() =>
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "rondu-audio-" + Guid.NewGuid().ToString("N"))).FullName;
 
     public AudioRig(int bgmVolume = 80, int seVolume = 100, int voiceVolume = 50, int drumSound = 0, bool writeBanks = true,
         bool startOutput = true)
     {
         SoundManager.ResetForTests();
-        DataDirectory = Path.Combine(Path.GetTempPath(), "rondu-audio-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
-        if (writeBanks) WriteBanks(DataDirectory);
+        DataDirectory = writeBanks ? SharedBanks.Value : NewDirectory();
+        _ownsDirectory = !writeBanks;
 
         DataManager.ClearInstance();
         var data = DataManager.CreateInstance(new InMemoryPreferencesStore());
@@ -41,7 +58,9 @@ internal sealed class AudioRig : IDisposable
         AudioTime.Override = () => Clock.Seconds;
         Engine = new AudioEngine(null, Clock);
         LumoSoundSetting.PersistentDataPath = DataDirectory;
+        LumoSoundSetting.AssetRoot = DataDirectory;
         LumoSoundSetting.Initialize(Engine, startOutput ? Output : new IdleOutput());
+        DeviceSilent = !startOutput;
         Sound = SoundManager.CreateInstance();
         Sound.InitManager();
     }
@@ -57,7 +76,7 @@ internal sealed class AudioRig : IDisposable
         var advanced = 0.0;
         while (_blocksDue >= 1)
         {
-            Output.Step();
+            if (!DeviceSilent) Output.Step();
             Clock.Advance(step);
             advanced += step;
             _blocksDue -= 1;
@@ -99,6 +118,12 @@ internal sealed class AudioRig : IDisposable
             .AddCue(new CueInfo { Id = 0, Name = SongCue, Category = 0 }, Tone(SongSeconds), 2, MixerFormat.SampleRate)
             .AddCue(new CueInfo { Id = 1, Name = PreviewCue, Category = 0 }, Tone(1), 2, MixerFormat.SampleRate)
             .Write(Path.Combine(SoundDir(root, "b"), SongSheet + ".cbk"));
+
+        var longSheet = new CueBankWriter();
+        for (var id = 0; id < 32; id++)
+            longSheet.AddCue(new CueInfo { Id = id, Name = $"long_{id}", Category = 1 }, Tone(3, 0.01f), 2, MixerFormat.SampleRate);
+        var notPrein = Directory.CreateDirectory(Path.Combine(root, "NotPreinResource", "Sound", "s")).FullName;
+        longSheet.Write(Path.Combine(notPrein, LongSheet + ".cbk"));
     }
 
     public void Dispose()
@@ -106,7 +131,10 @@ internal sealed class AudioRig : IDisposable
         SoundManager.ResetForTests();
         AudioTime.Override = null;
         DataManager.ClearInstance();
-        try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
+        if (_ownsDirectory)
+        {
+            try { Directory.Delete(DataDirectory, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>An output that never calls back (a device that opened and then went silent).</summary>
