@@ -17,5 +17,11 @@ public static class CommandRegistry
         CoreOptions.Font,
         ServerOption.Option,
         DemoCommand.Option,
+        PlayRulesCommands.ValidateChart,
+        PlayRulesCommands.Autoplay,
+        PlayRulesCommands.Chart,
+        PlayRulesCommands.Song,
+        PlayRulesCommands.Difficulty,
+        .. PlayRulesCommands.AutoplaySettings,
     ];
 }

@@ -32,6 +32,9 @@ public sealed class HostRun
     /// </summary>
     public Func<HostRun, int>? Standalone { get; set; }
 
+    /// <summary>Standard output carries only the command's own output; console log lines go to standard error.</summary>
+    public bool MachineOutput { get; set; }
+
     /// <summary>Builds the first scene once the engine exists. Defaults to <see cref="DefaultStart"/>.</summary>
     public Action<HostContext> Start { get; set; } = DefaultStart.Build;
 

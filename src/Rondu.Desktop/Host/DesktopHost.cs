@@ -49,7 +49,7 @@ public static class DesktopHost
         try
         {
             run.DataDirectory = AppPaths.ResolveDataDirectory(run.DataDirectoryOverride);
-            fileLog = OpenLog(run.DataDirectory);
+            fileLog = OpenLog(run.DataDirectory, run.MachineOutput);
             Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
 
             if (run.Standalone is not null) return run.Standalone(run);
@@ -70,12 +70,13 @@ public static class DesktopHost
         }
     }
 
-    private static FileLogSink? OpenLog(string dataDirectory)
+    private static FileLogSink? OpenLog(string dataDirectory, bool machineOutput)
     {
+        if (machineOutput) Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
         try
         {
             var sink = new FileLogSink(Path.Combine(dataDirectory, "logs", "rondu.log"));
-            Log.SetSinks(new ConsoleLogSink(), sink);
+            Log.SetSinks(new ConsoleLogSink(machineOutput), sink);
             return sink;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

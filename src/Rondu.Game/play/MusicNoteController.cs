@@ -65,6 +65,10 @@ public sealed partial class MusicNoteController
     private bool _stopping;
     private Action? _stopAction;
 
+    // Static tables are built when the first controller is made, not lazily at a song's first hit: a song
+    // must allocate nothing, and an explicit static constructor makes the field set-up run here.
+    static MusicNoteController() => _ = TamasiiRange.Start(0);
+
     /// <param name="musicData">The selected song's record (tempo and score parameters); null scores no note points.</param>
     /// <param name="time">Frame delta time, for the clock while the music reports no time.</param>
     /// <param name="random">Recolouring options and spirit picks.</param>

@@ -52,11 +52,12 @@ public static class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <param name="errorStreamOnly">Every level to standard error, leaving standard output to a command's own output.</param>
+public sealed class ConsoleLogSink(bool errorStreamOnly = false) : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
-        var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = level == LogLevel.Info && !errorStreamOnly ? Console.Out : Console.Error;
         writer.WriteLine($"[{level}] {message}");
     }
 }

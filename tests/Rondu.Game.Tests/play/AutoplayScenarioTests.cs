@@ -69,6 +69,21 @@ public class AutoplayScenarioTests
         Assert.False(r.Cleared);
     }
 
+    [Theory]
+    [InlineData(AutoplayBotKind.Perfect)]
+    [InlineData(AutoplayBotKind.Miss)]
+    public void A_song_allocates_nothing_from_its_first_frame_to_its_end(AutoplayBotKind kind)
+    {
+        var h = Harness(Song());
+        new AutoplayBot(kind).Attach(h);
+        h.Step(); // the bot sizes its bookkeeping once, on its first frame
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool ended = h.RunToResult(2000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ended);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void The_clock_runs_on_frame_time_while_the_music_time_is_negative_and_pause_freezes_notes()
     {
