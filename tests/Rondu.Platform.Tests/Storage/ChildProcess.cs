@@ -6,7 +6,7 @@ namespace Rondu.Platform.Tests.Storage;
 internal sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly System.Collections.Concurrent.BlockingCollection<string> _lines = new();
+    private readonly System.Collections.Concurrent.BlockingCollection<(string Line, long ArrivedAt)> _lines = new();
 
     public ChildProcess(params string[] args)
     {
@@ -26,7 +26,7 @@ internal sealed class ChildProcess : IDisposable
         _process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) _lines.CompleteAdding();
-            else _lines.Add(e.Data);
+            else _lines.Add((e.Data, Stopwatch.GetTimestamp()));
         };
         _process.BeginOutputReadLine();
     }
@@ -34,9 +34,18 @@ internal sealed class ChildProcess : IDisposable
     public Process Process => _process;
 
     /// <summary>The next line, or null when the output ended or nothing came in time.</summary>
-    public string? ReadLine(TimeSpan timeout)
+    public string? ReadLine(TimeSpan timeout) => ReadLine(timeout, out _);
+
+    /// <summary>The next line and the <see cref="Stopwatch"/> timestamp at which it came in.</summary>
+    public string? ReadLine(TimeSpan timeout, out long arrivedAt)
     {
-        try { return _lines.TryTake(out var line, timeout) ? line : null; }
+        arrivedAt = 0;
+        try
+        {
+            if (!_lines.TryTake(out var item, timeout)) return null;
+            arrivedAt = item.ArrivedAt;
+            return item.Line;
+        }
         catch (InvalidOperationException) { return null; }
     }
 
@@ -46,7 +55,7 @@ internal sealed class ChildProcess : IDisposable
         try { _process.Kill(); } catch (InvalidOperationException) { }
         _process.WaitForExit();
         var rest = new List<string>();
-        foreach (var line in _lines.GetConsumingEnumerable()) rest.Add(line);
+        foreach (var item in _lines.GetConsumingEnumerable()) rest.Add(item.Line);
         return rest;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Rondu.Platform.Storage;
 using Rondu.SaveCrashChild;
@@ -32,38 +33,75 @@ public class FilePreferencesStoreProcessTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_saving_process_at_random_moments_never_leaves_a_mixed_or_lost_store()
+    public async Task Killing_a_saving_process_at_random_moments_never_leaves_a_mixed_or_lost_store()
     {
-        const int Kills = 200;
-        var random = new Random(20261222);
+        // Independent stores side by side keep the run short; every kill is checked the same way.
+        const int Chains = 4, KillsPerChain = 50, Kills = Chains * KillsPerChain;
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, Chains)
+            .Select(chain => Task.Run(() => KillRepeatedly(20261222 + chain, KillsPerChain))));
+
+        // The kills must land among the flushes, and a good share of them in the middle of one.
+        var runsWithAFlush = outcomes.Sum(o => o.RunsWithAFlush);
+        var killedMidFlush = outcomes.Sum(o => o.KilledMidFlush);
+        Assert.True(runsWithAFlush > Kills / 2, $"only {runsWithAFlush} of {Kills} runs flushed before their kill");
+        Assert.True(killedMidFlush >= Kills / 10, $"only {killedMidFlush} of {Kills} kills interrupted a flush");
+    }
+
+    private readonly record struct KillOutcome(int RunsWithAFlush, int KilledMidFlush);
+
+    /// <summary>
+    /// Starts a saving child on one store again and again, kills it at a random moment, and checks the store
+    /// each time. The moment is drawn against the child's own pace (a random number of reported flushes, then a
+    /// random part of one flush), so the kills spread over every phase of a flush however fast the disk is.
+    /// </summary>
+    private static KillOutcome KillRepeatedly(int seed, int kills)
+    {
+        using var dir = new TempDataDirectory();
+        var tempPath = dir.File(FilePreferencesStore.FileName + FilePreferencesStore.TempSuffix);
+        var random = new Random(seed);
         var lastReported = 0; // the newest generation a child reported as flushed
         var firstGeneration = new Dictionary<int, int>(); // run -> the generation of its first flush
         var runsWithAFlush = 0;
-        var started = DateTime.UtcNow;
+        var killedMidFlush = 0;
+        double firstFlushTicks = Stopwatch.Frequency / 20.0, flushTicks = Stopwatch.Frequency / 200.0; // refined below
 
-        for (var run = 1; run <= Kills; run++)
+        for (var run = 1; run <= kills; run++)
         {
-            using var child = new ChildProcess("loop", _dir.Path, run.ToString(CultureInfo.InvariantCulture));
-            var ready = child.ReadLine(StartTimeout);
+            using var child = new ChildProcess("loop", dir.Path, run.ToString(CultureInfo.InvariantCulture));
+            var ready = child.ReadLine(StartTimeout, out var lastLineAt);
             Assert.NotNull(ready);
             Assert.StartsWith("ready ", ready);
             firstGeneration[run] = int.Parse(ready["ready ".Length..], CultureInfo.InvariantCulture) + 1;
 
-            // Kill somewhere in the stream of flushes: before the first, or several in.
-            var deadline = DateTime.UtcNow.AddMilliseconds(random.Next(0, 25));
-            while (DateTime.UtcNow < deadline) Thread.SpinWait(100);
-            var reported = child.KillAndDrain().Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
+            var waitFor = random.Next(0, 4); // 0: during start-up or the first flush
+            var reported = new List<int>();
+            for (var i = 0; i < waitFor; i++)
+            {
+                var line = child.ReadLine(StartTimeout, out var at);
+                Assert.NotNull(line);
+                reported.Add(int.Parse(line, CultureInfo.InvariantCulture));
+                var took = at - lastLineAt;
+                if (i == 0) firstFlushTicks = 0.75 * firstFlushTicks + 0.25 * took;
+                else flushTicks = 0.75 * flushTicks + 0.25 * took;
+                lastLineAt = at;
+            }
+            var window = waitFor == 0 ? firstFlushTicks : flushTicks;
+            var killAt = lastLineAt + (long)(random.NextDouble() * window);
+            while (Stopwatch.GetTimestamp() < killAt) Thread.SpinWait(20);
+            reported.AddRange(child.KillAndDrain().Select(l => int.Parse(l, CultureInfo.InvariantCulture)));
             if (reported.Count > 0)
             {
                 lastReported = reported[^1];
                 runsWithAFlush++;
             }
+            if (File.Exists(tempPath)) killedMidFlush++;
 
-            using var store = FilePreferencesStore.Open(_dir.Path);
+            using var store = FilePreferencesStore.Open(dir.Path);
             var generation = store.GetInt("gen", 0);
             if (generation < firstGeneration[run]) firstGeneration.Remove(run); // killed before its first flush
             // The newest complete flush may have finished just before its line was printed.
             Assert.InRange(generation, Math.Max(0, lastReported - 1), lastReported + 1);
+            Assert.False(File.Exists(store.TempPath));
             if (generation == 0) { Assert.Equal(0, store.Count); continue; }
             for (var j = 0; j < ChildProgram.CounterKeys; j++)
                 Assert.Equal(generation, store.GetInt("k_" + j, -1)); // one generation, never a mix
@@ -73,11 +111,7 @@ public class FilePreferencesStoreProcessTests : IDisposable
                 if (first <= generation)
                     Assert.Equal(earlier, store.GetInt("run_" + earlier, -1)); // keys of older flushes are never lost
             lastReported = Math.Max(lastReported, generation);
-            Assert.False(File.Exists(store.TempPath));
         }
-
-        // Most kills must land among the flushes, not before the first one.
-        Assert.True(runsWithAFlush > Kills / 2, $"only {runsWithAFlush} runs flushed before their kill");
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(90));
+        return new KillOutcome(runsWithAFlush, killedMidFlush);
     }
 }
