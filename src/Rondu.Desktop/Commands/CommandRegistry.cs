@@ -17,5 +17,6 @@ public static class CommandRegistry
         CoreOptions.Font,
         ServerOption.Option,
         DemoCommand.Option,
+        ScreenCommand.Option,
     ];
 }
