@@ -9,6 +9,7 @@ public static class DefaultStart
     {
         var dataDirectory = context.DataDirectory;
         GameStartup.CreateDataManager = () => DataManager.CreateInstance(dataDirectory);
+        Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
         GameScene.Build(context.Engine);
     }

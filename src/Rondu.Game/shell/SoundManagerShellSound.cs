@@ -1,3 +1,5 @@
+using Lumo;
+
 namespace Rondu;
 
 /// <summary>The shell's sounds through the game's sound facade.</summary>
