@@ -23,5 +23,6 @@ public static class CommandRegistry
         PlayRulesCommands.Song,
         PlayRulesCommands.Difficulty,
         .. PlayRulesCommands.AutoplaySettings,
+        ScreenCommand.Option,
     ];
 }

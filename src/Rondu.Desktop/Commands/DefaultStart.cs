@@ -1,11 +1,16 @@
-using Rondu.Desktop.Demo;
-
 namespace Rondu.Desktop.Commands;
 
-/// <summary>What a plain run shows first. The game's start replaces the demonstration here once it exists.</summary>
+/// <summary>What a plain run shows first: the game, from its root.</summary>
 public static class DefaultStart
 {
-    public const string Name = "demo";
+    public const string Name = "game";
 
-    public static void Build(HostContext context) => DemoScene.Build(context);
+    public static void Build(HostContext context)
+    {
+        var dataDirectory = context.DataDirectory;
+        GameStartup.CreateDataManager = () => DataManager.CreateInstance(dataDirectory);
+        Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
+        context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
+        GameScene.Build(context.Engine);
+    }
 }

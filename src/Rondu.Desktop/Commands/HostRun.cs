@@ -44,6 +44,9 @@ public sealed class HostRun
     /// <summary>Work other options need once the engine exists, run in order before <see cref="Start"/>.</summary>
     public List<Action<HostContext>> Setup { get; } = [];
 
+    /// <summary>Work to do once the loop has ended (saving, releasing the data directory), in order.</summary>
+    public List<Action> Shutdown { get; } = [];
+
     /// <summary>Free-form values for options that need nothing more than to be remembered.</summary>
     public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
 }

@@ -136,6 +136,11 @@ public static class DesktopHost
         }
         finally
         {
+            foreach (var step in run.Shutdown)
+            {
+                try { step(); }
+                catch (Exception e) { Log.Error($"shutdown: {e}"); }
+            }
             server?.Dispose();
             engine.Dispose();
             backend.Dispose();

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Rondu.Platform.Scene;
+using Rondu.Platform.UI;
+
+namespace Rondu;
+
+/// <summary>
+/// A screen that is not built yet: it shows its name on the game layer, so switching can be seen and tested.
+/// Each finished screen replaces its stand-in in <see cref="ViewClassRegistry"/>.
+/// </summary>
+public abstract class PlaceholderView : ViewBase
+{
+    public abstract ViewId Id { get; }
+
+    public Text? _label;
+
+    public override IEnumerator InitView()
+    {
+        var panel = new SceneObject(Id + "Panel", isRect: true);
+        panel.RectTransform!.SizeDelta = new Vector2(640, UI_Base.BaseHeight);
+        var labelObject = new SceneObject("Name", isRect: true);
+        labelObject.Transform.SetParent(panel.Transform, keepWorldPlacement: false);
+        labelObject.RectTransform!.SizeDelta = new Vector2(600, 120);
+        labelObject.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        _label = labelObject.AddComponent<Text>();
+        _label.Value = Id.ToString();
+        _label.FontSize = 56;
+        uGuiManager.Instance?.AdduGuiObject(panel.RectTransform, Id, uGuiLayer.Game);
+        yield return null;
+    }
+}
+
+public sealed class PlaceholderTitleView : PlaceholderView
+{
+    public const string QuitMessage = "アプリを終了しますか？";
+
+    public override ViewId Id => ViewId.Title;
+
+    /// <summary>The back key offers to quit.</summary>
+    public override void OnBackButton() =>
+        GameManager.Instance?._popup?.OpenPopupYesNo(QuitMessage, () => SceneObject.Engine.Quit(), null);
+}
+
+public sealed class PlaceholderTimingSettingView : PlaceholderView
+{
+    public override ViewId Id => ViewId.TimingSetting;
+}
+
+public sealed class PlaceholderMusicSelectView : PlaceholderView
+{
+    public override ViewId Id => ViewId.MusicSelect;
+}
+
+public sealed class PlaceholderMusicPlayView : PlaceholderView, IGameSystemPause
+{
+    public override ViewId Id => ViewId.MusicPlay;
+
+    public bool _isPause;
+    public int PauseCount { get; private set; }
+
+    /// <summary>A second pause while paused does nothing.</summary>
+    public void Pause()
+    {
+        if (_isPause) return;
+        _isPause = true;
+        PauseCount++;
+    }
+}
+
+public sealed class PlaceholderResultView : PlaceholderView
+{
+    public override ViewId Id => ViewId.Result;
+}
+
+public sealed class PlaceholderEndGameView : PlaceholderView
+{
+    public override ViewId Id => ViewId.EndGame;
+}

@@ -1,0 +1,31 @@
+using System.Collections;
+using Rondu.Platform.Components;
+
+namespace Rondu;
+
+/// <summary>
+/// A screen. Only <see cref="ViewManager"/> creates and destroys screens; ticks reach a screen only between
+/// the end of its <see cref="InitView"/> and the cover of the switch away from it.
+/// </summary>
+public abstract class ViewBase : Component
+{
+    /// <summary>Starts the screen (loads and registers its UI). Runs on the root object's routine host.</summary>
+    public virtual IEnumerator InitView()
+    {
+        yield return null;
+    }
+
+    public virtual void FixedUpdateView() { }
+
+    public virtual void UpdateView() { }
+
+    public virtual void LateUpdateView() { }
+
+    public virtual void OnBackButton() { }
+
+    /// <summary>Ends the screen (stops its sounds, releases what it holds) before it is destroyed.</summary>
+    public virtual IEnumerator EndView()
+    {
+        yield break;
+    }
+}
