@@ -31,10 +31,12 @@ public sealed class AutoplayBot
 
     public void Attach(PlayHarness harness) => harness.BeforeDispatch = Play;
 
-    public void Play(PlayHarness harness)
+    public void Play(PlayHarness harness) => Play(harness.Controller, harness.Input);
+
+    /// <summary>Queues this frame's hits; call after the clock update and before the hit dispatch.</summary>
+    public void Play(MusicNoteController controller, MusicPlayInput input)
     {
         if (_kind == AutoplayBotKind.Miss) return;
-        var controller = harness.Controller;
         var notes = controller._musicScoreData._noteDataList;
         if (_hit.Length != notes.Count) _hit = new bool[notes.Count];
         long now = controller._musicTimeFix;
@@ -52,14 +54,14 @@ public sealed class AutoplayBot
                     if (_hit[i] || now < note._startTime + (long)_lateMs) break;
                     _hit[i] = true;
                     bool don = note._noteType is NoteType.Don or NoteType.DonBig;
-                    harness.Input.ReserveHit(don ? HitAreaType.L_Don : HitAreaType.L_Ka);
+                    input.ReserveHit(don ? HitAreaType.L_Don : HitAreaType.L_Ka);
                     if (note._noteType is NoteType.DonBig or NoteType.KaBig)
-                        harness.Input.ReserveHit(don ? HitAreaType.R_Don : HitAreaType.R_Ka);
+                        input.ReserveHit(don ? HitAreaType.R_Don : HitAreaType.R_Ka);
                     break;
                 case NoteType.Renda:
                 case NoteType.RendaBig:
                 case NoteType.HusenRenda:
-                    if (now >= note._startTime && now <= note._endTime) harness.Input.ReserveHit(HitAreaType.L_Don);
+                    if (now >= note._startTime && now <= note._endTime) input.ReserveHit(HitAreaType.L_Don);
                     break;
             }
         }

@@ -19,7 +19,7 @@ public static class GameStartup
     public static Func<IEnumerator> CopyExpansionFiles { get; set; } = static () => NothingToCopy();
 
     /// <summary>Makes and sets up the touch manager.</summary>
-    public static Func<IManagerTicks> CreateTouchManager { get; set; } = static () => new NoTouchManager();
+    public static Func<IManagerTicks> CreateTouchManager { get; set; } = static () => TouchManager.StartUp();
 
     /// <summary>Makes and sets up the sound facade (resident cue sheets, saved volumes).</summary>
     public static Func<IShellSound> CreateSoundManager { get; set; } = static () => SoundManagerShellSound.Create();

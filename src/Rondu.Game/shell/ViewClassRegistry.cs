@@ -11,8 +11,8 @@ public static class ViewClassRegistry
         ["Rondu.TitleView"] = typeof(PlaceholderTitleView),
         ["Rondu.TimingSettingView"] = typeof(PlaceholderTimingSettingView),
         ["Rondu.MusicSelectView"] = typeof(PlaceholderMusicSelectView),
-        ["Rondu.MusicPlayView"] = typeof(PlaceholderMusicPlayView),
-        ["Rondu.ResultView"] = typeof(PlaceholderResultView),
+        ["Rondu.MusicPlayView"] = typeof(MusicPlayView),
+        ["Rondu.ResultView"] = typeof(PlayResultPlaceholderView),
         ["Rondu.EndGameView"] = typeof(PlaceholderEndGameView),
     };
 

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Rondu;
+
+/// <summary>
+/// The play screen's drum input: touches on the drum and drum keys become hits in the play's hit queue, through
+/// one set of checks. Nothing is struck during a screen fade, while paused, with the system popup open or before
+/// the song has started; the raw touches still reach the presentation first.
+/// </summary>
+public sealed class DrumStrikeInput : TouchEventReciever
+{
+    public MusicPlayInput? _queue;
+    public MusicNoteController? _noteController;
+    public IRawTouchListener? _ui;
+    /// <summary>Centre of the drum face: x from the left edge, y from the top edge, 640-wide units.</summary>
+    public Vector2 _drumCenter;
+    /// <summary>The face's hit width and height.</summary>
+    public Vector2 _drumScale;
+
+    /// <summary>Whether a screen fade is showing; by default the screen switcher's cover.</summary>
+    public Func<bool> IsFadePlay { get; set; } = static () => ViewManager.Instance?.IsFadePlay() ?? false;
+
+    /// <summary>Whether the system popup is showing.</summary>
+    public Func<bool> IsPopupShowing { get; set; } = static () => GameManager.Instance?._popup is { IsShowing: true };
+
+    /// <summary>Stores where hits go and the drum's placement, then turns multi-touch on and subscribes.</summary>
+    public void Initialize(MusicPlayInput queue, MusicNoteController? noteController, IRawTouchListener? ui,
+        Vector2 drumCenter, Vector2 drumScale)
+    {
+        _queue = queue;
+        _noteController = noteController;
+        _ui = ui;
+        _drumCenter = drumCenter;
+        _drumScale = drumScale;
+        (Manager ?? TouchManager.Instance)?.SetMultiTouchEnable(true, true, false);
+        AddTouchEvent();
+    }
+
+    /// <summary>Unsubscribes; the screen calls it when it ends.</summary>
+    public void EndView() => RemoveTouchEvent();
+
+    /// <summary>Whether a hit may be queued now, leaving the fade aside (the hit test checks it for touches).</summary>
+    private bool MayStrike()
+    {
+        if (_queue is null || _queue._isPause) return false;
+        if (IsPopupShowing()) return false;
+        return _noteController is not { _startMusic: false };
+    }
+
+    /// <summary>A drum key or button: queued when a touch on that area would be.</summary>
+    public bool Strike(HitAreaType type)
+    {
+        if (!MayStrike() || IsFadePlay()) return false;
+        return _queue!.ReserveHit(type);
+    }
+
+    public override void OnTouchDown(TouchParam param)
+    {
+        _ui?.OnTouchDown(param.fingerId, param.position);
+        if (!MayStrike()) return;
+        if (IsHitCheck(param, out var type)) _queue!.ReserveHit(type);
+    }
+
+    public override void OnTouch(TouchParam param) => _ui?.OnTouch(param.fingerId, param.position);
+
+    public override void OnTouchUp(TouchParam param) => _ui?.OnTouchUp(param.fingerId, param.position);
+
+    /// <summary>Whether the touch struck the drum, and where; never during a fade.</summary>
+    public bool IsHitCheck(TouchParam param, out HitAreaType type)
+    {
+        type = HitAreaType.L_Ka;
+        if (IsFadePlay()) return false;
+        var screen = (Manager ?? TouchManager.Instance)?.ScreenPixels ?? new Vector2(TouchManager.ScreenWidth, TouchManager.ScreenHeight);
+        return DrumHitArea.IsHit(param.originalPosition, screen, param.position.X, _drumCenter, _drumScale, out type);
+    }
+}

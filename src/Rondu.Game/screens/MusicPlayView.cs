@@ -1,0 +1,151 @@
+using System.Collections;
+using Rondu.Platform.Scene;
+
+namespace Rondu;
+
+/// <summary>
+/// The play screen. Owns the presentation, the drum input and the note controller; prepares the play when it
+/// starts, starts the song (after the first-play tutorial when there is one), runs each frame's clock, hit
+/// dispatch and note pass in that order, pauses (Escape, the pause button, focus loss), resumes half a second
+/// after the menu closes, restarts through the black fade and hands the result over when the chart ends.
+/// </summary>
+public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IGameSystemPause
+{
+    public const float ResumeTime = 0.5f;
+    public const int EndingMusicId = 15;
+
+    /// <summary>Makes the presentation; the screen's own until the drawn one is wired in.</summary>
+    public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new PauseOnlyMusicPlayUI(view);
+
+    /// <summary>Plays the song with the autoplay bot instead of the player (a demonstration); null for none.</summary>
+    public static AutoplayBotKind? Autoplay { get; set; }
+
+    /// <summary>Gamepad buttons for the drum; the host sets it where pads exist.</summary>
+    public static IPadButtonSource? Pads { get; set; }
+
+    /// <summary>The drum keys; loaded from the data directory by the host, the defaults otherwise.</summary>
+    public static DrumKeySettings DrumKeys { get; set; } = DrumKeySettings.Default;
+
+    /// <summary>The play screen that is running, if any (frame statistics and tools look at it).</summary>
+    public static MusicPlayView? Active { get; private set; }
+
+    public IMusicPlayScreenUI? _ui;
+    public readonly MusicPlayInput _input = new();
+    public readonly DrumStrikeInput _drum = new();
+    public MusicNoteController? _noteController;
+    public bool _isPause;
+    public bool _isRestarting;
+    public float _resumingTime = -1f;
+
+    private DataManager? _data;
+    private IPlaySound _sound = NullPlaySound.Instance;
+    private DrumKeyInput? _keys;
+    private AutoplayBot? _bot;
+    private bool _resultReached;
+    private bool _started;
+
+    public bool IsPause => _isPause;
+
+    /// <summary>The song is playing (started, not paused, chart end not reached).</summary>
+    public bool IsSongRunning => _noteController is { _startMusic: true } && !_isPause && !_resultReached;
+
+    /// <summary>The song clock, ms.</summary>
+    public long SongTimeMs => _noteController?._musicTime ?? 0;
+
+    /// <summary>The start routine has ended (the song is playing or waits for the tutorial).</summary>
+    public bool IsStarted => _started;
+
+    public override IEnumerator InitView()
+    {
+        var engine = SceneObject.Engine;
+        double startTime = engine.Time.RealtimeSinceStartup;
+        Active = this;
+
+        _data = DataManager.Instance;
+        if (_data is null)
+        {
+            RonduLog.LogError("MusicPlayView: no data manager; the play cannot start");
+            yield break;
+        }
+        _sound = (IPlaySound?)SoundManager.Instance ?? NullPlaySound.Instance;
+        var temp = _data._tempData;
+        _noteController = new MusicNoteController(temp, _data._option, _data._userData, _data.GetCurrentMusicData(),
+            engine.Time, engine.Random, _sound, MasterDataManager.Instance);
+        PauseMenuTemplate.Register(engine.Resources);
+        _ui = CreateUI(this);
+        _noteController.SetInstance(this, _ui);
+
+        _noteController.Initialize();
+        _ui.Initialize(engine.Resources);
+        _input.Initialize(HitDrum, _noteController);
+        _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
+        _keys = new DrumKeyInput(DrumKeys);
+        if (Autoplay is { } kind) _bot = new AutoplayBot(kind);
+        temp.InitMusicPlay();
+
+        yield return _ui.PreStart();
+
+        if (temp._selectSoundPlaybackWait)
+        {
+            // The selection screen's launch sound is not tracked by the facade yet: nothing to wait for.
+            temp._selectSoundPlaybackWait = false;
+        }
+
+        if (GameManager.Instance is { } root) yield return root.LatancyCheck();
+
+        while (engine.Time.RealtimeSinceStartup - startTime < 1.0) yield return null;
+
+        // Without a tutorial overlay to close there is nothing to wait for, even on the first play.
+        if (_data._userData._tutorial > 0 || !_ui.HasTutorial) StartMusic();
+        _started = true;
+        yield return null;
+    }
+
+    public void StartMusic()
+    {
+        if (_noteController is null || _ui is null) return;
+        _noteController.StartMusic(0);
+        _ui.StartMusic();
+    }
+
+    /// <summary>One dispatched hit: the drum's animation, then the judgement.</summary>
+    public void HitDrum(HitAreaType type)
+    {
+        _ui?.HitDrum(type);
+        _noteController?.HitDrum(type);
+    }
+
+    public override void FixedUpdateView()
+    {
+        _input.FixedUpdate();
+        _noteController?.FixedUpdate();
+    }
+
+    public override void UpdateView()
+    {
+        var controller = _noteController;
+        if (controller is null) return;
+        // Keys pressed this frame join the touches the touch manager queued before this tick.
+        _keys?.Poll(SceneObject.Engine.InputState, Pads, _drum);
+        controller.UpdateMusicTime();
+        _bot?.Play(controller, _input);
+        _input.Update();
+        controller.UpdateNote();
+        ResumeCheck();
+    }
+
+    public override void OnBackButton()
+    {
+        if (_isRestarting) return;
+        _ui?.OnBackButton();
+    }
+
+    public override IEnumerator EndView()
+    {
+        if (_data is not null) _sound.SetMusicCategoryVolume(_data._option._bgmVolume * 0.01f);
+        _ui?.EndView();
+        _drum.EndView();
+        if (Active == this) Active = null;
+        if (_noteController is not null) yield return _noteController.EndView();
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Rondu.Platform.Resources;
+using Rondu.Platform.Scene;
+
+namespace Rondu;
+
+/// <summary>
+/// A play presentation with the pause menu and nothing drawn for the lane: the drum sits where the smallest drum
+/// of the drawn presentation does. Used where the play runs without the lane (tests, tools).
+/// </summary>
+public sealed class PauseOnlyMusicPlayUI : IMusicPlayScreenUI, IMusicPlayMenuHost
+{
+    /// <summary>The smallest drum's face, centred 336 units below the top of a drum placed 624 units down.</summary>
+    public static readonly Vector2 DefaultDrumCenter = new(320f, 960f);
+    public static readonly Vector2 DefaultDrumHitScale = new(370f, 370f);
+
+    public MusicPlayView? _view;
+    public MusicPlayOption? _option;
+    public int HitCount { get; private set; }
+    public int FullComboCount { get; private set; }
+
+    public PauseOnlyMusicPlayUI(MusicPlayView? view = null) => _view = view;
+
+    public void Initialize(ResourceRegistry resources)
+    {
+        PauseMenuTemplate.Register(resources);
+        var panel = resources.Instantiate(PauseMenuTemplate.Path);
+        _option = panel?.GetComponent<MusicPlayOption>();
+        if (_option is null) return;
+        if (panel!.RectTransform is { } rect) uGuiManager.Instance?.AdduGuiObject(rect, ViewId.MusicPlay, uGuiLayer.Game);
+        _option.SetInstance(this);
+        _option.Initialize();
+    }
+
+    public IEnumerator PreStart()
+    {
+        yield break;
+    }
+
+    public bool HasTutorial => false;
+    public void StartMusic() { }
+    public void Pause() => _option?.Pause();
+    public void Resume() => _option?.Resume();
+    public void ReserveResume() => _option?.Resume();
+
+    public void Reset(Action? endAction) => endAction?.Invoke();
+    public void HitDrum(HitAreaType type) => HitCount++;
+
+    public void FullCombo(Action? endAction)
+    {
+        FullComboCount++;
+        endAction?.Invoke();
+    }
+
+    public void EndView()
+    {
+        if (_option is not null && !_option.IsDestroyed) SceneObject.Destroy(_option.SceneObject);
+        _option = null;
+    }
+
+    public void OnBackButton()
+    {
+        if (_view?._noteController is not { _startMusic: true } || _option is null) return;
+        if (_option._isOpen) _option.OnButtonCancel();
+        else _option.OnButtonOption();
+    }
+
+    public Vector2 GetBigDrumCenter() => DefaultDrumCenter;
+    public Vector2 GetBigDrumHitScale() => DefaultDrumHitScale;
+
+    // ---- menu host ----
+
+    public void OnButtonPause()
+    {
+        _view?.Pause();
+        ShellSound.Current.PlayDonSound();
+    }
+
+    public void OnButtonResume()
+    {
+        _view?.ReserveResume();
+        ShellSound.Current.PlayDonSound();
+    }
+
+    public void Restart() => _view?.Restart(0);
+
+    // ---- raw touches and the note controller's notifications: nothing to show ----
+
+    public void OnTouchDown(int fingerId, Vector2 position) { }
+    public void OnTouch(int fingerId, Vector2 position) { }
+    public void OnTouchUp(int fingerId, Vector2 position) { }
+    public void AppearNote(MusicNoteData note, float noteLifeTime) { }
+    public void StartMovie() { }
+    public void Gogo(bool isGogo) { }
+    public void ChangeBeat() { }
+    public void SetPose(int pose, long startTime) { }
+    public void FailHusenRanda() { }
+    public void FinishRenda(MusicNoteData note) { }
+    public void HitRenda(MusicNoteData note) { }
+    public void HitHusenRenda(MusicNoteData note) { }
+    public void AppearNoteClear(MusicNoteData note, HitAreaType area, long clearTime) { }
+    public void SetJudgeMark(MusicNoteData note, JudgeType judge) { }
+    public void SetJudge(MusicNoteData note, JudgeType judge) { }
+    public void SetTamasii(int type) { }
+    public void SetCombo(int combo) { }
+    public void AddScore(int points) { }
+    public void SetNorma(int norma, NormaState normaState) { }
+    public void Miss() { }
+}
