@@ -30,6 +30,11 @@ public static class GameScene
         bg.SortingOrder = -1000;
         backdrop.Transform.LocalScale = new Vector3(640f / 8f, ScreenLayout.MaxCanvasHeight / 128f, 1f);
 
+        var pattern = engine.CreateObject("BackdropPattern");
+        pattern.Transform.SetParent(root.Transform, false);
+        pattern.AddComponent<MeshSprite>().Set(ShellArt.BackdropPattern, new Vector2(640f, ScreenLayout.MaxCanvasHeight),
+            new Vector2(0.5f, 0.5f), MeshSprite.DrawMode.Tiled, Vector2.Zero, sortOffset: -999);
+
         var canvasObject = engine.CreateObject("Canvas", isRect: true);
         canvasObject.Transform.SetParent(root.Transform, false);
         var canvas = canvasObject.AddComponent<Canvas>();

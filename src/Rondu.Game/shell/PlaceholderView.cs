@@ -50,6 +50,19 @@ public sealed class PlaceholderTimingSettingView : PlaceholderView
 public sealed class PlaceholderMusicSelectView : PlaceholderView
 {
     public override ViewId Id => ViewId.MusicSelect;
+
+    /// <summary>The song carousel sits over a blurred stage, so the screen blurs the world while it shows.</summary>
+    public override IEnumerator InitView()
+    {
+        GameManager.Instance?.SetBlur(true);
+        yield return base.InitView();
+    }
+
+    public override IEnumerator EndView()
+    {
+        GameManager.Instance?.SetBlur(false);
+        yield break;
+    }
 }
 
 public sealed class PlaceholderMusicPlayView : PlaceholderView, IGameSystemPause

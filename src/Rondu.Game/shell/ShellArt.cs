@@ -9,6 +9,7 @@ public static class ShellArt
     private static Sprite? _button;
     private static Sprite? _ring;
     private static Sprite? _backdrop;
+    private static Sprite? _pattern;
 
     /// <summary>A cream panel with a dark red rim, 9-sliced.</summary>
     public static Sprite Panel => _panel ??= RoundedSprite("ShellPanel", 64, 20, 5,
@@ -24,6 +25,26 @@ public static class ShellArt
     /// <summary>A vertical gradient behind every screen.</summary>
     public static Sprite Backdrop => _backdrop ??= Sprite.FromTexture(Gradient("ShellBackdrop", 8, 128,
         new Color(0.98f, 0.62f, 0.22f), new Color(0.30f, 0.09f, 0.30f)));
+
+    /// <summary>One tile of the drum-skin pattern laid over the backdrop: a faint ring with a dot at its centre.</summary>
+    public static Sprite BackdropPattern => _pattern ??= Sprite.FromTexture(PatternTexture(64));
+
+    private static Texture2D PatternTexture(int size)
+    {
+        var px = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = x + 0.5f - r;
+            var dy = y + 0.5f - r;
+            var dist = MathF.Sqrt(dx * dx + dy * dy);
+            var ring = Math.Clamp(2.5f - MathF.Abs(dist - 20f), 0f, 1f);
+            var dot = Math.Clamp(5f - dist, 0f, 1f);
+            Put(px, size, x, y, new Color(1f, 0.95f, 0.85f), 0.22f * Math.Max(ring, dot));
+        }
+        return new Texture2D("ShellPattern", size, size, px);
+    }
 
     private static Sprite RoundedSprite(string name, int size, int radius, int rim, Color fill, Color edge)
     {

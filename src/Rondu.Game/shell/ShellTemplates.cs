@@ -16,6 +16,7 @@ public static class ShellTemplates
     {
         resources.RegisterPrefab(ViewManager.FadeUIPath, BuildFadeUI);
         resources.RegisterPrefab(SimplePopup.TemplatePath, BuildSimplePopup);
+        MeshSpriteShader.Register(resources);
     }
 
     public static SceneObject BuildFadeUI()
