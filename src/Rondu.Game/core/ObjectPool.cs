@@ -1,5 +1,6 @@
 using Rondu;
 using Rondu.Platform.Components;
+using Rondu.Platform.Loop;
 using Rondu.Platform.Resources;
 using Rondu.Platform.Scene;
 
@@ -34,7 +35,8 @@ public sealed class ObjectPool : Component
 
     public readonly Dictionary<Prefab, Pool> dict = [];
 
-    public static bool HasInstance => _instance is { IsDestroyed: false };
+    /// <summary>Whether the current engine's scene has a pool (one left in an ended engine does not count).</summary>
+    public static bool HasInstance => _instance is { IsDestroyed: false } pool && ReferenceEquals(pool.SceneObject.Engine, Engine.Current);
 
     public static ObjectPool Instance
     {
