@@ -10,7 +10,7 @@ namespace Rondu.Platform.Audio;
 /// The real device: a Raylib audio stream (48 kHz, 32-bit float, stereo) whose callback asks the mixer
 /// for each buffer the device wants. Only one can be open per process.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
 {
     private static AudioEngine? s_engine;
     private static int s_open;
@@ -35,6 +35,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             var o = new RaylibAudioOutput();
             if (!RL.IsAudioDeviceReady())
             {
+                RequestServerLatency(blockFrames);
                 RL.SetTraceLogLevel(TraceLogLevel.Warning);
                 RL.InitAudioDevice();
                 o._ownsDevice = true;
@@ -61,6 +62,38 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             Interlocked.Exchange(ref s_open, 0);
             return false;
         }
+    }
+
+    /// <summary>
+    /// A sound server left to its default pulls about 20 ms per request, so a drum hit could wait two
+    /// blocks before it is mixed. Asking the server for a block's latency makes it pull every block or
+    /// sooner. A latency the user set in the environment stands.
+    /// </summary>
+    private static void RequestServerLatency(int blockFrames)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const string name = "PULSE_LATENCY_MSEC";
+        var ms = Math.Max(1, (int)Math.Round(blockFrames * 1000.0 / MixerFormat.SampleRate));
+        try
+        {
+            // The server client reads the process environment natively; the managed copy is not enough.
+            if (NativeEnv.getenv(name) != IntPtr.Zero) return;
+            if (NativeEnv.setenv(name, ms.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0)
+                Log.Info($"audio: asking the sound server for {ms} ms of output latency");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"audio: could not ask the sound server for a low latency: {e.Message}");
+        }
+    }
+
+    private static partial class NativeEnv
+    {
+        [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+        public static partial IntPtr getenv(string name);
+
+        [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int setenv(string name, string value, int overwrite);
     }
 
     public void Start(AudioEngine engine)

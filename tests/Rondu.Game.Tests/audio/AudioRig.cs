@@ -96,7 +96,10 @@ internal sealed class AudioRig : IDisposable
         while (Clock.Seconds < end) Frame();
     }
 
-    public static float[] Tone(double seconds, float value = 0.25f) =>
+    /// <summary>The sample value of every generated cue but the long sheet's.</summary>
+    public const float ToneLevel = 0.25f;
+
+    public static float[] Tone(double seconds, float value = ToneLevel) =>
         Enumerable.Repeat(value, (int)(seconds * MixerFormat.SampleRate) * 2).ToArray();
 
     private static string SoundDir(string root, string sub) =>
