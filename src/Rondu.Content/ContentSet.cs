@@ -78,7 +78,8 @@ public sealed class ContentSet
             var arr = Arranger.Arrange(ExtraPieces.ResultSong);
             var full = SongRenderer.Render(arr);
             var bars = arr.Timeline.Bars;
-            var loop = SongRenderer.Excerpt(full, bars[0].Start, bars[^1].Start + bars[^1].Length - bars[0].Start);
+            var first = bars[ExtraPieces.ResultLoopBars];
+            var loop = SongRenderer.Excerpt(full, first.Start, bars[^1].Start + bars[^1].Length - first.Start);
             progress?.Invoke("result music");
             return [new MusicTrack("bgm_common", "bgm_result", loop, true)];
         });

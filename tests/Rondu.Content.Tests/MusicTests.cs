@@ -81,6 +81,7 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
             Assert.InRange(play.Audio.Seconds, 90, 155);
         }
         Assert.True(Track("bgm_result").Loop);
+        foreach (var loop in _set.Tracks.Where(t => t.Loop)) AssertWrapsSmoothly(loop);
         Assert.Equal("bgm_common", Track("bgm_result").SheetName);
     }
 
@@ -93,5 +94,22 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
             Assert.True(SHA256.HashData(_set.Tracks[i].Audio.ToWav()).AsSpan().SequenceEqual(SHA256.HashData(again.Tracks[i].Audio.ToWav())),
                 $"{_set.Tracks[i].CueName} differs between generations");
         Assert.Equal(_set.Charts.Select(c => c.ToCsv()), again.Charts.Select(c => c.ToCsv()));
+    }
+
+    /// <summary>Going from a loop's last sample back to its first neither jumps nor dips into silence.</summary>
+    private static void AssertWrapsSmoothly(MusicTrack loop)
+    {
+        var pcm = loop.Audio.Interleaved;
+        int frames = loop.Audio.Frames, around = loop.Audio.SampleRate / 100;
+        var steps = new List<int>(frames);
+        for (int i = 1; i < frames; i++) steps.Add(Math.Abs(pcm[2 * i] - pcm[2 * i - 2]));
+        steps.Sort();
+        int wrapStep = Math.Abs(pcm[0] - pcm[2 * (frames - 1)]);
+        Assert.True(wrapStep <= steps[(int)(steps.Count * 0.999)], $"{loop.CueName} jumps by {wrapStep} at its wrap");
+        double Rms(IEnumerable<int> frameIndexes) => Math.Sqrt(frameIndexes.Average(i => (double)pcm[2 * i] * pcm[2 * i]));
+        double whole = Rms(Enumerable.Range(0, frames));
+        double wrap = Rms(Enumerable.Range(frames - around, around).Concat(Enumerable.Range(0, around)));
+        // Every loop opens on a downbeat, so its wrap is among its louder moments; fading out and in there is a fault.
+        Assert.True(wrap > 0.8 * whole, $"{loop.CueName} dips to {wrap / whole:P0} of its level at the wrap");
     }
 }

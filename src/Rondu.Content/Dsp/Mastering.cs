@@ -32,37 +32,49 @@ internal static class Mastering
         }
     }
 
+    /// <summary>
+    /// Look-ahead limiter. The gain at each sample is the mean, over a window centred on it, of the least gain any
+    /// sample in a window of the same width needs; so it never exceeds what the sample itself needs, yet it bends
+    /// smoothly into and out of each peak instead of flattening the wave top against the ceiling.
+    /// </summary>
     private static void Limit(double[] l, double[] r, int sampleRate, double ceiling)
     {
         int n = l.Length;
-        int look = sampleRate / 200; // 5 ms
+        int look = sampleRate / 500; // 2 ms either side
         var need = new double[n];
         for (int i = 0; i < n; i++)
         {
             double a = Math.Max(Math.Abs(l[i]), Math.Abs(r[i]));
             need[i] = a > ceiling ? ceiling / a : 1.0;
         }
-        // Minimum of the needed gain over the look-ahead window (monotonic deque).
-        var win = new double[n];
-        var dq = new int[n + look + 1];
+        // Least need over [i - look, i + look] with a monotonic deque.
+        var least = new double[n];
+        var dq = new int[n];
         int head = 0, tail = 0;
-        for (int i = n - 1; i >= 0; i--)
+        for (int j = 0; j < n + look; j++)
         {
-            while (tail > head && need[dq[tail - 1]] >= need[i]) tail--;
-            dq[tail++] = i;
-            while (dq[head] > i + look) head++;
-            win[i] = need[dq[head]];
+            if (j < n)
+            {
+                while (tail > head && need[dq[tail - 1]] >= need[j]) tail--;
+                dq[tail++] = j;
+            }
+            int i = j - look;
+            if (i < 0) continue;
+            while (dq[head] < i - look) head++;
+            least[i] = need[dq[head]];
         }
+        // Mean of that over the same window, from running sums.
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + least[i];
         double release = 1.0 - DetMath.Exp(-1.0 / (0.08 * sampleRate));
-        double attack = 1.0 - DetMath.Exp(-1.0 / (0.001 * sampleRate));
         double g = 1.0;
         for (int i = 0; i < n; i++)
         {
-            double t = win[i];
-            g += (t < g ? attack : release) * (t - g);
-            double applied = Math.Min(g, need[i]);
-            l[i] *= applied;
-            r[i] *= applied;
+            int a = Math.Max(0, i - look), b = Math.Min(n, i + look + 1);
+            double smooth = Math.Min(need[i], (sum[b] - sum[a]) / (b - a));
+            g = Math.Min(smooth, g + release * (1.0 - g));
+            l[i] *= g;
+            r[i] *= g;
         }
     }
 

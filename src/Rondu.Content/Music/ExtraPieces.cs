@@ -7,6 +7,7 @@ public static class ExtraPieces
 {
     public const int CalibrationLeadBars = 2;
     public const int CalibrationClickBars = 8;
+    public const int ResultLoopBars = 8;
 
     public static SongDescription CalibrationSong { get; } = new(
         SongCatalogue.CalibrationId, "Timing Check", 120, 60, ScaleMode.Major, LeadVoice.Bell, PadVoice.Glass, BassStyle.Sustain,
@@ -53,10 +54,11 @@ public static class ExtraPieces
         return new Chart { MusicId = SongCatalogue.CalibrationId, Difficulty = MusicDifficulty.Normal, Rows = rows };
     }
 
-    /// <summary>The result jingle: an eight-bar loop, cheerful and light.</summary>
+    /// <summary>The result jingle: an eight-bar loop, cheerful and light. It is played twice so the loop can be cut
+    /// from the second pass, whose start follows on from music rather than silence.</summary>
     public static SongDescription ResultSong { get; } = new(
         100, "Result", 124, 65, ScaleMode.MajorPentatonic, LeadVoice.Pluck, PadVoice.Strings, BassStyle.RootFifth, GrooveStyle.Festival, 777,
         [
-            new Section(SectionKind.Chorus, 8, "I vi IV V", ["D...K...D.D.K...", "D...K...D...K.K."], 4, 0, 0.6),
+            new Section(SectionKind.Chorus, 2 * ResultLoopBars, "I vi IV V", ["D...K...D.D.K...", "D...K...D...K.K."], 4, 0, 0.6),
         ], Character: "light plucked loop in F major pentatonic");
 }

@@ -47,18 +47,28 @@ public static class SongRenderer
         }
     }
 
-    /// <summary>A looping excerpt: the given span with short crossfades at both ends, mastered like the song.</summary>
+    /// <summary>
+    /// A looping excerpt of whole bars. Its last few milliseconds are crossfaded into the sound just before its
+    /// start, so the wrap from last sample to first continues the music instead of jumping or dipping to silence,
+    /// and the downbeat the loop opens on keeps its attack.
+    /// </summary>
     public static RenderedAudio Excerpt(RenderedAudio full, double start, double seconds)
     {
         int sr = full.SampleRate;
-        int s0 = (int)(start * sr), n = Math.Min((int)(seconds * sr), full.Frames - s0);
+        int s0 = (int)Math.Round(start * sr), n = Math.Min((int)Math.Round(seconds * sr), full.Frames - s0);
+        int fade = Math.Min(sr * 3 / 100, s0);
         var pcm = new short[n * 2];
-        int fade = sr / 50;
         for (int i = 0; i < n; i++)
+        for (int c = 0; c < 2; c++)
         {
-            double g = i < fade ? (double)i / fade : i > n - fade ? (double)(n - i) / fade : 1.0;
-            pcm[2 * i] = (short)Math.Round(full.Interleaved[2 * (s0 + i)] * g);
-            pcm[2 * i + 1] = (short)Math.Round(full.Interleaved[2 * (s0 + i) + 1] * g);
+            double v = full.Interleaved[2 * (s0 + i) + c];
+            int k = i - (n - fade);
+            if (k >= 0)
+            {
+                double g = (k + 1.0) / (fade + 1.0);
+                v = v * (1 - g) + full.Interleaved[2 * (s0 - fade + k) + c] * g;
+            }
+            pcm[2 * i + c] = (short)Math.Round(v);
         }
         return new RenderedAudio(pcm, sr);
     }
