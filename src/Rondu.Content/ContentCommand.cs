@@ -17,6 +17,8 @@ internal static class ContentCommand
         }
         if (args.Contains("--report")) { Report(); return 0; }
         if (args.Contains("--onsets")) { OnsetReport(); return 0; }
+        int sheet = Array.IndexOf(args, "--jacket-sheet");
+        if (sheet >= 0 && sheet + 1 < args.Length) { File.WriteAllBytes(args[sheet + 1], Pictures.JacketSheet.Png()); return 0; }
         var sw = Stopwatch.StartNew();
         var set = ContentSet.Build(line => Console.WriteLine($"[{sw.Elapsed.TotalSeconds,5:F1} s] {line}"));
         ContentWriter.WriteMaster(set, outDir);
@@ -74,6 +76,12 @@ internal static class ContentWriter
             File.WriteAllText(Path.Combine(root, chart.ResourceName + ".csv"), chart.ToCsv());
         File.WriteAllText(Path.Combine(master, "MusicDataList.json"), JsonSerializer.Serialize(set.Records, Json));
         File.WriteAllText(Path.Combine(master, "TitleDataList.json"), JsonSerializer.Serialize(set.Titles, Json));
+        foreach (var jacket in set.Jackets)
+        {
+            string path = Path.Combine(root, jacket.ResourceName + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, jacket.Png);
+        }
     }
 
     public static void WriteWavs(ContentSet set, string dir)

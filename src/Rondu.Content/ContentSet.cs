@@ -8,6 +8,9 @@ namespace Rondu.Content;
 /// <summary>One generated piece of music with the name of the cue that plays it.</summary>
 public sealed record MusicTrack(string SheetName, string CueName, RenderedAudio Audio, bool Loop);
 
+/// <summary>One generated picture with the resource name the game loads it by.</summary>
+public sealed record Picture(string ResourceName, byte[] Png);
+
 /// <summary>Everything generated from the song descriptions, in memory.</summary>
 public sealed class ContentSet
 {
@@ -16,6 +19,7 @@ public sealed class ContentSet
     public List<TitleData> Titles { get; } = SongRecords.Titles();
     public List<MusicTrack> Tracks { get; } = [];
     public Dictionary<int, Arrangement> Arrangements { get; } = [];
+    public List<Picture> Jackets { get; } = [];
 
     /// <summary>Charts and records only: cheap, no audio.</summary>
     public static ContentSet BuildCharts()
@@ -84,8 +88,17 @@ public sealed class ContentSet
             return [new MusicTrack("bgm_common", "bgm_result", loop, true)];
         });
         var results = new MusicTrack[jobs.Count][];
-        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        var records = set.Records.ToArray();
+        var jackets = new Picture[records.Length];
+        Parallel.For(0, jobs.Count + records.Length, i =>
+        {
+            if (i < jobs.Count) { results[i] = jobs[i](); return; }
+            var rec = records[i - jobs.Count];
+            jackets[i - jobs.Count] = new Picture(rec._jacketImage, Pictures.JacketPainter.Png(rec._musicId));
+        });
         foreach (var r in results) set.Tracks.AddRange(r);
+        set.Jackets.AddRange(jackets);
+        progress?.Invoke($"{jackets.Length} jackets");
         return set;
     }
 

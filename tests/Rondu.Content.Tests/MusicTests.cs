@@ -94,6 +94,10 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
             Assert.True(SHA256.HashData(_set.Tracks[i].Audio.ToWav()).AsSpan().SequenceEqual(SHA256.HashData(again.Tracks[i].Audio.ToWav())),
                 $"{_set.Tracks[i].CueName} differs between generations");
         Assert.Equal(_set.Charts.Select(c => c.ToCsv()), again.Charts.Select(c => c.ToCsv()));
+        Assert.Equal(_set.Jackets.Select(j => j.ResourceName), again.Jackets.Select(j => j.ResourceName));
+        Assert.True(_set.Jackets.Zip(again.Jackets).All(p => p.First.Png.AsSpan().SequenceEqual(p.Second.Png)), "a jacket differs between generations");
+        var json = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(_set.Records, json), System.Text.Json.JsonSerializer.Serialize(again.Records, json));
     }
 
     /// <summary>Going from a loop's last sample back to its first neither jumps nor dips into silence.</summary>

@@ -8,7 +8,7 @@ internal static class DetMath
 {
     public const double Pi = 3.14159265358979323846;
     public const double TwoPi = 6.28318530717958647692;
-    private const double HalfPi = 1.57079632679489661923;
+    public const double HalfPi = 1.57079632679489661923;
     private const double Ln2 = 0.693147180559945309417;
 
     public static double Sin(double x)
