@@ -14,9 +14,11 @@ namespace Rondu.Benchmarks.Server;
 /// A load run against the real server over HTTPS on loopback: simulated players register, then
 /// announce and submit plays for a fixed time; afterwards every player's best on every chart must be
 /// in the all-charts ranking. Optionally one chart is seeded with many stored bests first and its
-/// ranking is then timed. Bounded in players, time and seeded rows, and loopback only.
+/// ranking is then timed. With a rate the players are paced (each one plays at fixed intervals)
+/// instead of sending as fast as the answers come. Bounded in players, time and seeded rows, and loopback only.
 /// <code>dotnet run -c Release --project bench/Rondu.Benchmarks -- load [--players 200] [--seconds 30]
-///   [--db POSTGRES-CONNECTION] [--seed-bests 1000000] [--ranking-seconds 5] [--ranking-clients 8]</code>
+///   [--db POSTGRES-CONNECTION] [--rate RESULTS-PER-SECOND]
+///   [--seed-bests 1000000] [--ranking-seconds 5] [--ranking-clients 8]</code>
 /// </summary>
 internal static class ServerLoadRun
 {
@@ -24,6 +26,7 @@ internal static class ServerLoadRun
     private const int MaxSeconds = 120;
     private const int MaxSeededBests = 2_000_000;
     private const int SeedUserIdBase = 100_000_000;
+    private const int MaxRate = 100_000;
 
     private sealed class Settings
     {
@@ -33,6 +36,8 @@ internal static class ServerLoadRun
         public int SeedBests;
         public int RankingSeconds = 5;
         public int RankingClients = 8;
+        /// <summary>Result submissions per second over all players; 0: each player goes as fast as answers come.</summary>
+        public int Rate;
     }
 
     private sealed class Player(int index)
@@ -43,7 +48,10 @@ internal static class ServerLoadRun
         public readonly int[] Best = Enumerable.Repeat(-1, ChartOrder.ChartCount).ToArray();
         public readonly List<double> ResultMs = new(1 << 14);
         public readonly List<double> ReadyMs = new(1 << 14);
-        public int Errors;
+        public readonly Dictionary<string, int> ErrorKinds = [];
+        public int Errors => ErrorKinds.Values.Sum();
+
+        public void Error(string kind) => ErrorKinds[kind] = ErrorKinds.GetValueOrDefault(kind) + 1;
     }
 
     public static async Task<int> RunAsync(string[] args)
@@ -72,7 +80,7 @@ internal static class ServerLoadRun
             {
                 schema = "load_" + Guid.NewGuid().ToString("N");
                 await ExecPostgresAsync(s.Postgres, null, $"CREATE SCHEMA {schema}");
-                options.PostgresConnectionString = new NpgsqlConnectionStringBuilder(s.Postgres) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
+                options.PostgresConnectionString = new NpgsqlConnectionStringBuilder(s.Postgres) { SearchPath = schema }.ToString();
             }
             if (s.SeedBests > 0)
             {
@@ -119,7 +127,9 @@ internal static class ServerLoadRun
 
         var deadline = Stopwatch.StartNew();
         var playing = TimeSpan.FromSeconds(s.Seconds);
-        await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, deadline, playing))));
+        // Paced, each player plays once per interval, the players' starts spread over one interval.
+        var interval = s.Rate > 0 ? TimeSpan.FromSeconds((double)s.Players / s.Rate) : TimeSpan.Zero;
+        await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, deadline, playing, interval, interval * p.Index / s.Players))));
         var elapsed = deadline.Elapsed.TotalSeconds;
 
         var results = players.SelectMany(p => p.ResultMs).ToArray();
@@ -128,6 +138,8 @@ internal static class ServerLoadRun
         Console.WriteLine($"{s.Players} players for {elapsed:0.0} s: {results.Length + readies.Length} requests, {(results.Length + readies.Length) / elapsed:N0} requests/s, errors {errors}");
         Console.WriteLine($"  results  {results.Length,8:N0}  {results.Length / elapsed,7:N0}/s  p50 {Percentile(results, 50):0.00} ms  p99 {Percentile(results, 99):0.00} ms");
         Console.WriteLine($"  readies  {readies.Length,8:N0}  {readies.Length / elapsed,7:N0}/s  p50 {Percentile(readies, 50):0.00} ms  p99 {Percentile(readies, 99):0.00} ms");
+        foreach (var (kind, count) in players.SelectMany(p => p.ErrorKinds).GroupBy(e => e.Key).Select(g => (g.Key, g.Sum(e => e.Value))))
+            Console.WriteLine($"  error    {count,8:N0}  {kind}");
 
         var mismatches = 0;
         await Task.WhenAll(players.Select(async p => Interlocked.Add(ref mismatches, await CheckBestsAsync(http, p))));
@@ -154,16 +166,24 @@ internal static class ServerLoadRun
             using var response = await http.SendAsync(request);
             if (response.StatusCode == HttpStatusCode.OK && response.Headers.TryGetValues(ApiPaths.HeaderAuthorization, out var values))
                 p.Credential = values.First();
-            else p.Errors++;
+            else p.Error($"register {(int)response.StatusCode}");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { p.Errors++; }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { p.Error("register " + e.GetType().Name); }
     }
 
-    private static async Task PlayAsync(HttpClient http, Player p, Stopwatch clock, TimeSpan playing)
+    private static async Task PlayAsync(HttpClient http, Player p, Stopwatch clock, TimeSpan playing, TimeSpan interval, TimeSpan offset)
     {
         if (p.Credential.Length == 0) return;
+        var due = offset;
         while (clock.Elapsed < playing)
         {
+            if (interval > TimeSpan.Zero)
+            {
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                due += interval;
+                if (clock.Elapsed >= playing) break;
+            }
             var chart = p.Random.Next(ChartOrder.ChartCount);
             var (musicId, difficulty) = ChartOrder.ChartAt(chart);
             if (!await TimedAsync(http, p, p.ReadyMs, () => Sealed(HttpMethod.Put, ApiPaths.MusicReadyUri, p.Credential,
@@ -185,7 +205,7 @@ internal static class ServerLoadRun
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (response.StatusCode != HttpStatusCode.NoContent)
             {
-                p.Errors++;
+                p.Error($"{request.RequestUri} {(int)response.StatusCode}");
                 return false;
             }
             into.Add(ms);
@@ -193,7 +213,7 @@ internal static class ServerLoadRun
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            p.Errors++;
+            p.Error($"{request.RequestUri} {e.GetType().Name}");
             return false;
         }
     }
@@ -369,6 +389,7 @@ internal static class ServerLoadRun
                 case "--seed-bests": s.SeedBests = Int(0, MaxSeededBests); break;
                 case "--ranking-seconds": s.RankingSeconds = Int(1, MaxSeconds); break;
                 case "--ranking-clients": s.RankingClients = Int(1, MaxPlayers); break;
+                case "--rate": s.Rate = Int(0, MaxRate); break;
                 default: throw new ArgumentException($"unknown option {name}");
             }
         }

@@ -9,7 +9,10 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     // An arbitrary constant: every server process takes the same advisory lock to migrate.
     private const long MigrationLockKey = 0x526F6E6475;
 
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    /// <summary>Connections one process keeps at most unless the connection string says otherwise.</summary>
+    public const int DefaultMaxPoolSize = 32;
+
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPoolLimit(connectionString));
 
     public override string Name => "PostgreSQL";
     public override int WriterCount => 8;
@@ -37,4 +40,17 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     ];
 
     public override ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    /// <summary>
+    /// The driver's own default pool is as large as the database's default connection limit, so a
+    /// single busy process could take every connection and several behind a load balancer would
+    /// refuse each other's; a smaller default leaves room for all of them.
+    /// </summary>
+    internal static string WithPoolLimit(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        foreach (var key in new[] { "Maximum Pool Size", "MaxPoolSize" })
+            if (given.ContainsKey(key)) return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultMaxPoolSize }.ToString();
+    }
 }
