@@ -44,9 +44,10 @@ public class TransportAndLimitTests
         var accepted = silent.AcceptTcpClientAsync();
         var port = ((IPEndPoint)silent.LocalEndpoint).Port;
         var started = DateTime.UtcNow;
-        var answer = await client.SendAsync(new HttpRequestData("GET", $"http://127.0.0.1:{port}/") { TimeoutSeconds = 1 });
+        // The client's own timeout: a request that hears nothing for that long counts as unanswered.
+        var answer = await client.SendAsync(new HttpRequestData("GET", $"http://127.0.0.1:{port}/") { TimeoutSeconds = (int)NetworkManager.TimeOutTime });
         Assert.Equal(0, answer.StatusCode);
-        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.9, 5);
+        Assert.InRange((DateTime.UtcNow - started).TotalSeconds, NetworkManager.TimeOutTime - 0.1, NetworkManager.TimeOutTime + 3);
         (await accepted).Dispose();
     }
 

@@ -51,7 +51,7 @@ public sealed class NetworkManager : IUpdatable
     private Func<double> _realtime = StopwatchSeconds;
     private AesCipher _cipher = CryptAES.Cipher;
     private string _baseAddress = "";
-    private DataManager? _data;
+    private Func<DataManager?> _dataSource = static () => DataManager.Instance;
 
     private Action<ResponseCode, object?>? _callback;
     private HttpRequestData? _request;
@@ -96,9 +96,13 @@ public sealed class NetworkManager : IUpdatable
     public void SetShell(INetworkShell shell) => _shell = shell;
 
     /// <summary>The records the calls read and write; the data manager's instance unless set.</summary>
-    public void SetDataManager(DataManager? data) => _data = data;
+    public void SetDataManager(DataManager? data) =>
+        _dataSource = data is null ? static () => DataManager.Instance : () => data;
 
-    private DataManager? Data => _data ?? DataManager.Instance;
+    /// <summary>Where the records come from at each call (a host whose save is not open yet answers null).</summary>
+    public void SetDataSource(Func<DataManager?> source) => _dataSource = source;
+
+    private DataManager? Data => _dataSource();
 
     public void SetDeviceInfo(INetworkDeviceInfo device) => _device = device;
 

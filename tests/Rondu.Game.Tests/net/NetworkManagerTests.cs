@@ -304,6 +304,28 @@ public class NetworkManagerAnswerTests
         Assert.True(h.Data._userData.HasPendingResult);
     }
 
+    [Theory]
+    [InlineData(ViewId.Result, NetworkManager.MessageErrorToTitle, true)]
+    [InlineData(ViewId.Title, NetworkManager.MessageBusy, false)]
+    public void ACallWithoutItsRecordsSendsNothingAndNeverCallsBack(ViewId view, string popup, bool toTitle)
+    {
+        var (h, calls) = Harness(view);
+        h.Net.SetDataSource(() => null);
+        h.Net.MusicResult((c, r) => calls.Add((c, r)));
+        h.Frames(3);
+        Assert.Empty(h.Transport.Requests);
+        Assert.Empty(calls);
+        Assert.Equal([popup], h.Shell.Popups.Select(p => p.Message));
+        Assert.False(h.Shell.BlockShown);
+        h.Shell.Popups[0].OnClose?.Invoke();
+        Assert.Equal(toTitle ? [ViewId.Title] : [], h.Shell.Changes);
+
+        // Nothing is left out: the next call goes.
+        h.Net.SetDataManager(h.Data);
+        h.Net.PlayableApp((c, r) => calls.Add((c, r)));
+        Assert.Single(h.Transport.Requests);
+    }
+
     [Fact]
     public void TheCredentialIsSavedOnlyWhenItChanges()
     {
