@@ -26,6 +26,7 @@ public class ServerOptionTests
 }
 
 /// <summary>The embedded server through the game's real client, its pinned HTTPS transport and the main-thread queue.</summary>
+[Collection(GameSingletonsCollection.Name)]
 public class EmbeddedServerTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("rondu-embedded-").FullName;
