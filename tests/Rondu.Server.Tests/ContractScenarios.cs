@@ -143,6 +143,10 @@ internal static class ContractScenarios
         a.Select(1, MusicDifficulty.Normal);
         Assert.Equal(ResponseCode.EndOfGame, a.Ready().Item1);
         Assert.Equal(ResponseCode.EndOfGame, a.Ranking().Item1);
+        a.Pending(2, 0, 9999);
+        Assert.Equal(ResponseCode.EndOfGame, a.Result().Item1);
+        Assert.Equal(ResponseCode.EndOfGame, early.Register().Item1);
+        Assert.Equal("", early.Data._userData._client_id);
 
         var (code, before) = a.RankingAll();
         Assert.Equal(ResponseCode.Success, code);
