@@ -26,8 +26,12 @@ public static class CommandLine
             if (option.ValueName is not null)
             {
                 if (inlineValue is not null) value = inlineValue;
-                else if (i + 1 < args.Count) value = args[++i];
-                else throw new UsageException($"{option.Name} needs a value ({option.ValueName})");
+                else if (i + option.ValueCount < args.Count)
+                {
+                    value = string.Join('\n', args.Skip(i + 1).Take(option.ValueCount));
+                    i += option.ValueCount;
+                }
+                else throw new UsageException($"{option.Name} needs {(option.ValueCount == 1 ? "a value" : $"{option.ValueCount} values")} ({option.ValueName})");
             }
             else if (inlineValue is not null)
             {

@@ -24,5 +24,6 @@ public static class CommandRegistry
         PlayRulesCommands.Difficulty,
         .. PlayRulesCommands.AutoplaySettings,
         ScreenCommand.Option,
+        .. AudioCommands.All,
     ];
 }

@@ -79,6 +79,8 @@ public static class LumoSoundSetting
         }
         Engine = engine;
         IsInitialized = true;
+        // The device is closed at process end even when no host shuts the audio down.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => engine.Dispose();
         AttachDspBusSetting(DefaultDspBusSettingName);
         RonduLog.Log($"LumoSoundSetting: audio on the {engine.OutputName} output");
     }
