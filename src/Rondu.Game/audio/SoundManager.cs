@@ -1,5 +1,7 @@
+using System.Numerics;
 using Lumo;
 using Rondu.Platform.Device;
+using Rondu.Platform.Scene;
 
 namespace Rondu;
 
@@ -184,8 +186,39 @@ public sealed class SoundManager : IPlaySound
 
     // ---------------------------------------------------------------- movies
 
+    public const string OpeningMovie = "op";
+    public const string EndingMovie = "ed";
+    public static readonly Vector2 MovieDisplaySize = new(640, 360);
+    public static readonly Vector3 MovieLocalPosition = new(320, -192, 0);
+
+    /// <summary>The movie layer the movie calls go to; no movies until one is plugged in.</summary>
+    public IFacadeMovies Movies { get; set; } = NoMovies.Instance;
+
     /// <summary>Whether the first movie play of the process has happened; later plays seek to frame 0.</summary>
     public static bool IsFirstMoviePlayDone => _isFirst;
+
+    /// <summary>A player for an object under <paramref name="parent"/>; handle 0 when there is none.</summary>
+    public MoviePlayerHandle CreateMovieHandle(SceneObject? parent) => Movies.CreatePlayer(parent);
+
+    /// <summary>Loads the opening (<paramref name="op"/>) or ending movie, 640 × 360, not looping, holding its last frame.</summary>
+    public void PrepareMovie(MoviePlayerHandle handle, bool op) =>
+        Movies.Prepare(handle, op ? OpeningMovie : EndingMovie, MovieDisplaySize, MovieLocalPosition);
+
+    /// <summary>The first play of the process starts the movie; every later one (any handle) seeks to frame 0.</summary>
+    public void PlayMovie(MoviePlayerHandle handle)
+    {
+        if (_isFirst)
+        {
+            Movies.SeekToFirstFrame(handle);
+            return;
+        }
+        _isFirst = true;
+        Movies.Start(handle);
+    }
+
+    public void StopMovie(MoviePlayerHandle handle) => Movies.Stop(handle);
+    public void PauseMovie(MoviePlayerHandle handle) => Movies.Pause(handle, true);
+    public void ResumeMovie(MoviePlayerHandle handle) => Movies.Pause(handle, false);
 
     /// <summary>Back to a fresh process (tests): drops the facade, the manager and the mixer.</summary>
     internal static void ResetForTests()

@@ -140,4 +140,66 @@ public sealed class SoundManagerTests
         Assert.True(sound.Play(SoundGroup.Se, "se_common", 11, 0f).IsError);
         SoundManager.ResetForTests();
     }
+
+    [Theory]
+    [InlineData("PlaySe", SoundGroup.Se, "se_play04_drum_1")]
+    [InlineData("PlaySeWithCueName:se_help", SoundGroup.Se, "se_help")]
+    [InlineData("PlayVoiceWithCueName:v_end", SoundGroup.Voice, "v_end")]
+    [InlineData("Hit1", null, null)]                    // another receiver's event
+    [InlineData("PlaySeWithCueName:", null, null)]
+    public void Animation_events_play_their_sounds(string eventName, SoundGroup? group, string? cue)
+    {
+        using var rig = new AudioRig(drumSound: 3);
+        var events = new AnimationSoundEvent();
+        events.OnAnimationEvent(eventName);
+        events.OnAnimationEvent(eventName); // the second time from the parsed cache
+        var playing = new[] { SoundGroup.Bgm, SoundGroup.Se, SoundGroup.Voice }
+            .SelectMany(g => Enumerable.Range(0, rig.Manager.GetController(g)!.pooler!.Count)
+                .Where(i => rig.Manager.IsPlaying(g, i))
+                .Select(i => (g, rig.Manager.GetController(g)!.pooler![i]!.CueName)))
+            .Distinct()
+            .ToList();
+        if (group is null) Assert.Empty(playing);
+        else Assert.Equal([(group.Value, cue!)], playing);
+    }
+
+    private sealed class RecordingMovies : IFacadeMovies
+    {
+        public readonly List<string> Calls = [];
+        private uint _next = 1;
+        public MoviePlayerHandle CreatePlayer(Rondu.Platform.Scene.SceneObject? parent) { Calls.Add("create"); return new MoviePlayerHandle(_next++); }
+        public void Prepare(MoviePlayerHandle h, string movie, System.Numerics.Vector2 size, System.Numerics.Vector3 position) =>
+            Calls.Add($"prepare {h.PlayerId} {movie} {size.X}x{size.Y} at {position.X},{position.Y},{position.Z}");
+        public void Start(MoviePlayerHandle h) => Calls.Add($"start {h.PlayerId}");
+        public void SeekToFirstFrame(MoviePlayerHandle h) => Calls.Add($"seek0 {h.PlayerId}");
+        public void Stop(MoviePlayerHandle h) => Calls.Add($"stop {h.PlayerId}");
+        public void Pause(MoviePlayerHandle h, bool isPause) => Calls.Add($"{(isPause ? "pause" : "resume")} {h.PlayerId}");
+    }
+
+    [Fact]
+    public void Movies_start_once_per_process_and_later_plays_seek_to_the_first_frame()
+    {
+        using var rig = new AudioRig();
+        Assert.True(rig.Sound.CreateMovieHandle(null).IsNone, "no movie layer: no player");
+        rig.Sound.PlayMovie(MoviePlayerHandle.None); // nothing to show, and nothing throws
+
+        SoundManager.ResetForTests();
+        var sound = SoundManager.CreateInstance();
+        var movies = new RecordingMovies();
+        sound.Movies = movies;
+        var a = sound.CreateMovieHandle(null);
+        sound.PrepareMovie(a, op: true);
+        sound.PlayMovie(a);
+        sound.PauseMovie(a);
+        sound.ResumeMovie(a);
+        sound.StopMovie(a);
+        var b = sound.CreateMovieHandle(null);
+        sound.PrepareMovie(b, op: false);
+        sound.PlayMovie(b);
+        Assert.Equal(
+        [
+            "create", "prepare 1 op 640x360 at 320,-192,0", "start 1", "pause 1", "resume 1", "stop 1",
+            "create", "prepare 2 ed 640x360 at 320,-192,0", "seek0 2",
+        ], movies.Calls);
+    }
 }
