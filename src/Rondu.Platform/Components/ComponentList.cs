@@ -12,6 +12,9 @@ internal sealed class ComponentList(int hook)
 
     public int Count => _count;
 
+    /// <summary>Changes whenever a component joins or leaves, so a cached walk of the list knows to rebuild.</summary>
+    public int Version { get; private set; }
+
     public Component? this[int index] => _items[index];
 
     public void Add(Component c)
@@ -20,6 +23,7 @@ internal sealed class ComponentList(int hook)
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.ListSlots[hook] = _count;
         _items[_count++] = c;
+        Version++;
     }
 
     public void Remove(Component c)
@@ -29,6 +33,7 @@ internal sealed class ComponentList(int hook)
         _items[slot] = null;
         c.ListSlots[hook] = -1;
         _hasHoles = true;
+        Version++;
     }
 
     public void Compact()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Rondu.Platform.Diagnostics;
@@ -65,6 +66,19 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Quads sent to the batcher in the last frame (sprites, slices and glyphs).</summary>
     public int QuadsLastFrame { get; private set; }
     private int _quads;
+
+    /// <summary>Draw calls the batcher made of those quads in the last frame (a texture change or a flush ends one).</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    private int _drawCalls;
+    private int _pendingQuads;
+    private uint _batchTexture;
+
+    /// <summary>
+    /// Time the last frame spent inside the GL driver: handing batches over, clearing, switching targets and
+    /// presenting. With a software driver this is where the rasterising happens; the rest of a frame is ours.
+    /// </summary>
+    public TimeSpan DriverTimeLastFrame { get; private set; }
+    private long _driverTicks;
 
     // ---- resources ----
 
@@ -170,6 +184,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         _view = view;
         _quads = 0;
+        _drawCalls = 0;
+        _driverTicks = 0;
         var w = Math.Max(1, (int)MathF.Round(view.Viewport.Width));
         var h = Math.Max(1, (int)MathF.Round(view.Viewport.Height));
         if (!_hasFrame || _frame.Texture.Width != w || _frame.Texture.Height != h)
@@ -180,7 +196,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
             _hasFrame = true;
             _frameDrawn = false;
         }
+        var driverStart = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         Rlgl.DisableBackfaceCulling();
         _inFrame = true;
     }
@@ -193,7 +211,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
         else if (!_targets.TryGetValue(target.Id, out rt)) return;
         _passIsFrame = target.IsScreen;
         _passTarget = target;
+        var driverStart = Stopwatch.GetTimestamp();
         RL.BeginTextureMode(rt);
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         Rlgl.DisableBackfaceCulling();
         SetProjection(viewSize.X, viewSize.Y);
         // Straight-alpha blending for colour, and alpha that accumulates, so targets keep a usable alpha.
@@ -207,7 +227,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
     {
         if (!_inPass) return;
         Flush();
+        var driverStart = Stopwatch.GetTimestamp();
         RL.ClearBackground(ToRaylib(color));
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
     }
 
     public void DrawSprite(in SpriteDraw draw)
@@ -289,7 +311,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (!_inPass) return;
         Flush();
         RL.EndBlendMode();
+        var driverStart = Stopwatch.GetTimestamp();
         RL.EndTextureMode();
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         if (_passIsFrame) _frameDrawn = true;
         _inPass = false;
     }
@@ -302,7 +326,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
         else if (!_targets.TryGetValue(destination.Id, out rt)) return;
         if (!_textures.TryGetValue(source.Id, out var e)) return;
 
+        var driverStart = Stopwatch.GetTimestamp();
         RL.BeginTextureMode(rt);
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         Rlgl.DisableBackfaceCulling();
         var w = rt.Texture.Width;
         var h = rt.Texture.Height;
@@ -316,8 +342,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
         EmitQuad(e.Texture, e.BottomUp, Matrix3x2.Identity, -w * 0.5f, -h * 0.5f, w * 0.5f, h * 0.5f,
             0, th, tw, 0, RlColor.White);
         UseShader(0);
+        Flush();
         RL.EndBlendMode();
+        driverStart = Stopwatch.GetTimestamp();
         RL.EndTextureMode();
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         if (destination.IsScreen) _frameDrawn = true;
     }
 
@@ -326,16 +355,23 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (_inPass) EndPass();
         if (!_inFrame) return;
         UseShader(0);
+        var driverStart = Stopwatch.GetTimestamp();
         RL.ClearBackground(RlColor.Black);
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         var vp = _view.Viewport;
         var src = new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height);
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(_frame.Texture, src, new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, RlColor.White);
+        Flush();
         RL.EndBlendMode();
+        driverStart = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         _inFrame = false;
         QuadsLastFrame = _quads;
+        DrawCallsLastFrame = _drawCalls;
+        DriverTimeLastFrame = Stopwatch.GetElapsedTime(0, _driverTicks);
     }
 
     // ---- text and read-back ----
@@ -404,6 +440,10 @@ public sealed class RaylibRenderBackend : IRenderBackend
         var p11 = Vector2.Transform(new Vector2(x1, y1), m);
         var p01 = Vector2.Transform(new Vector2(x0, y1), m);
 
+        // The batcher starts a new draw call when the texture changes.
+        if (tex.Id != _batchTexture && _pendingQuads > 0) { _drawCalls++; _pendingQuads = 0; }
+        _batchTexture = tex.Id;
+        _pendingQuads++;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -434,7 +474,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
         _activeShader = id;
     }
 
-    private static void Flush() => Rlgl.DrawRenderBatchActive();
+    private void Flush()
+    {
+        if (_pendingQuads > 0) _drawCalls++;
+        _pendingQuads = 0;
+        var driverStart = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        _driverTicks += Stopwatch.GetTimestamp() - driverStart;
+    }
 
     private unsafe void UploadAtlas()
     {

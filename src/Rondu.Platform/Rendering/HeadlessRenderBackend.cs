@@ -109,34 +109,23 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void Clear(Color color)
     {
         if (_pass.IsScreen) _screenClear = color;
-        _records.Add(new DrawRecord(DrawKind.Clear, _records.Count, _pass.Id, null, 0, default, Vector2.One, 0, default, color, 0, null, 0, false));
+        _records.Add(new DrawRecord(DrawKind.Clear, _records.Count, _pass.Id, null, 0, Matrix3x2.Identity, default, default, color, 0, null, 0, false));
     }
 
-    public void DrawSprite(in SpriteDraw draw)
-    {
-        var t = draw.Transform;
-        var centre = Vector2.Transform(draw.Local.Center, t);
-        var scale = new Vector2(new Vector2(t.M11, t.M12).Length(), new Vector2(t.M21, t.M22).Length());
-        var rot = MathF.Atan2(t.M12, t.M11) * (180f / MathF.PI);
-        _records.Add(new DrawRecord(DrawKind.Sprite, _records.Count, _pass.Id, draw.Owner, draw.Texture.Id, centre, scale, rot,
+    public void DrawSprite(in SpriteDraw draw) =>
+        _records.Add(new DrawRecord(DrawKind.Sprite, _records.Count, _pass.Id, draw.Owner, draw.Texture.Id, draw.Transform, draw.Local.Center,
             draw.Local.Size, draw.Color, draw.SortOrder, null, draw.Shader.Id, draw.IsSliced));
-    }
 
-    public void DrawText(in TextDraw draw)
-    {
-        var t = draw.Transform;
-        var centre = Vector2.Transform(draw.Box.Center, t);
-        var scale = new Vector2(new Vector2(t.M11, t.M12).Length(), new Vector2(t.M21, t.M22).Length());
-        _records.Add(new DrawRecord(DrawKind.Text, _records.Count, _pass.Id, draw.Owner, 0, centre, scale, MathF.Atan2(t.M12, t.M11) * (180f / MathF.PI),
+    public void DrawText(in TextDraw draw) =>
+        _records.Add(new DrawRecord(DrawKind.Text, _records.Count, _pass.Id, draw.Owner, 0, draw.Transform, draw.Box.Center,
             draw.Box.Size, draw.Color, draw.SortOrder, draw.Text, 0, false));
-    }
 
     public void EndPass() => _inPass = false;
 
     public void Blit(TextureHandle source, RenderTargetHandle destination, ShaderHandle shader)
     {
         if (destination.IsScreen) _screenClear = _lastScreenClear; // the effect's output covers the screen
-        _records.Add(new DrawRecord(DrawKind.Blit, _records.Count, destination.Id, null, source.Id, default, Vector2.One, 0,
+        _records.Add(new DrawRecord(DrawKind.Blit, _records.Count, destination.Id, null, source.Id, Matrix3x2.Identity, default,
             new Vector2(source.Width, source.Height), Color.White, 0, null, shader.Id, false));
     }
 

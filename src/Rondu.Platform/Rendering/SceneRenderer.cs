@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly ComponentList _cameras = new(ComponentHooks.CameraSlot);
     private readonly ComponentList _canvases = new(ComponentHooks.CanvasSlot);
     private SortEntry[] _sorted = new SortEntry[256];
+    private int _sortedCount;
+    private int _sortedVersion = -1;
     private Camera[] _cameraOrder = new Camera[8];
     private Canvas[] _canvasOrder = new Canvas[8];
     private IImageEffect[] _effects = new IImageEffect[4];
@@ -67,6 +69,7 @@ public sealed class SceneRenderer : IDisposable
             ScreenLayout.CanvasWidth, layout.CanvasHeight));
         _draws = 0;
 
+        UpdateDrawOrder();
         var cameraCount = SortCameras();
         var screenDrawn = false;
         for (var i = 0; i < cameraCount; i++)
@@ -108,6 +111,8 @@ public sealed class SceneRenderer : IDisposable
             Diagnostics.Log.Warning($"Camera '{cam.Name}' has no target texture; nothing to render into.");
             return;
         }
+        _renderers.Compact();
+        UpdateDrawOrder();
         RenderCamera(cam, clearScreen: false);
         _effectContext?.ReleaseAll();
     }
@@ -189,41 +194,66 @@ public sealed class SceneRenderer : IDisposable
         return n;
     }
 
+    // All enabled renderers in draw order, kept from frame to frame: when nobody joined or left, the keys are
+    // refreshed in place and an insertion sort puts back the few that moved, which costs about one pass.
+    private void UpdateDrawOrder()
+    {
+        var count = _sortedCount;
+        if (_sortedVersion != _renderers.Version)
+        {
+            count = 0;
+            for (var i = 0; i < _renderers.Count; i++)
+            {
+                if (_renderers[i] is not SpriteRenderer r) continue;
+                if (count == _sorted.Length) Array.Resize(ref _sorted, count * 2);
+                _sorted[count++] = new SortEntry { Layer = r.SortingLayer, Order = r.SortingOrder, Sequence = r.Sequence, Renderer = r };
+            }
+            if (count < _sortedCount) Array.Clear(_sorted, count, _sortedCount - count);
+            _sortedCount = count;
+            _sortedVersion = _renderers.Version;
+            // The sequence number breaks ties, so the order is total and an unstable sort gives the stable result.
+            _sorted.AsSpan(0, count).Sort(new SortEntryOrder());
+            return;
+        }
+        var order = new SortEntryOrder();
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref _sorted[i];
+            e.Layer = e.Renderer.SortingLayer;
+            e.Order = e.Renderer.SortingOrder;
+        }
+        for (var i = 1; i < count; i++)
+        {
+            var e = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && order.Compare(e, _sorted[j]) < 0) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = e;
+        }
+    }
+
     private void DrawWorld(Camera cam)
     {
         var backend = Backend;
         var camPos = cam.Transform.Position;
         var offset = new Vector2(camPos.X, camPos.Y);
         var mask = cam.CullingMask;
-        var count = 0;
-        for (var i = 0; i < _renderers.Count; i++)
+        for (var i = 0; i < _sortedCount; i++)
         {
-            if (_renderers[i] is not SpriteRenderer r) continue;
+            var r = _sorted[i].Renderer;
             if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
-            if (count == _sorted.Length) Array.Resize(ref _sorted, count * 2);
-            _sorted[count++] = new SortEntry { Layer = r.SortingLayer, Order = r.SortingOrder, Sequence = r.Sequence, Renderer = r };
-        }
-        // Insertion sort: stable and nearly free when the order is the same as last frame.
-        for (var i = 1; i < count; i++)
-        {
-            var e = _sorted[i];
-            var j = i - 1;
-            while (j >= 0 && Before(e, _sorted[j])) { _sorted[j + 1] = _sorted[j]; j--; }
-            _sorted[j + 1] = e;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            if (_sorted[i].Renderer.Prepare(backend, offset, out var draw))
+            if (r.Prepare(backend, offset, out var draw))
             {
                 backend.DrawSprite(in draw);
                 _draws++;
             }
-            _sorted[i].Renderer = null!;
         }
     }
 
-    private static bool Before(in SortEntry a, in SortEntry b) =>
-        a.Layer != b.Layer ? a.Layer < b.Layer : a.Order != b.Order ? a.Order < b.Order : a.Sequence < b.Sequence;
+    private readonly struct SortEntryOrder : IComparer<SortEntry>
+    {
+        public int Compare(SortEntry a, SortEntry b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    }
 
     private int SortCameras()
     {

@@ -27,6 +27,25 @@ public class HierarchyTests
         Assert.Equal(Math.Clamp(index, 0, 3), kids[which].Transform.SiblingIndex);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f)]
+    [InlineData(0f, 0f, 37f, 2f, 0.5f)]
+    [InlineData(20f, -65f, 110f, -1f, 3f)]
+    public void LocalMatrixIsScaleThenRotationThenTranslation(float x, float y, float z, float sx, float sy)
+    {
+        using var t = new TestEngine();
+        var o = t.Object("o");
+        o.Transform.LocalPosition = new Vector3(5, -7, 2);
+        o.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        o.Transform.LocalScale = new Vector3(sx, sy, 1.5f);
+        var expected = Matrix4x4.CreateScale(o.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(o.Transform.LocalRotation)
+                       * Matrix4x4.CreateTranslation(o.Transform.LocalPosition);
+        var actual = o.Transform.LocalMatrix;
+        for (var r = 0; r < 4; r++)
+        for (var c = 0; c < 4; c++)
+            Assert.Equal(expected[r, c], actual[r, c], 4);
+    }
+
     [Fact]
     public void ReparentKeepingWorldPlacementChangesLocalValuesOnly()
     {

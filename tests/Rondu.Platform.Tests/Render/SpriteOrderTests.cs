@@ -1,0 +1,54 @@
+using Rondu.Platform.Rendering;
+using Rondu.Platform.Tests.Loop;
+
+namespace Rondu.Platform.Tests.Render;
+
+/// <summary>
+/// World sprites draw by sorting layer, then order, then creation. The renderer keeps last frame's order, so
+/// these check that it follows changes made between frames: a new order, a renderer leaving and coming back.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public class SpriteOrderTests
+{
+    private static string Drawn(TestEngine t) =>
+        string.Join(",", t.Backend.Records.Where(r => r.Kind == DrawKind.Sprite).Select(r => ((SpriteRenderer)r.Owner!).Name));
+
+    [Fact]
+    public void DrawOrderFollowsLayerOrderAndCreationAcrossFrames()
+    {
+        using var t = new TestEngine();
+        var root = t.Engine.CreateRootObject("root");
+        t.Object("cam", root.Transform).AddComponent<Camera>();
+        var sprite = Sprite.FromTexture(new Texture2D("px", 1, 1, [255, 255, 255, 255]));
+        SpriteRenderer Make(string name, int layer, int order)
+        {
+            var r = t.Object(name, root.Transform).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayer = layer;
+            r.SortingOrder = order;
+            return r;
+        }
+        var a = Make("a", 0, 2);
+        var b = Make("b", 0, 1);
+        var c = Make("c", 0, 1);
+        var d = Make("d", 1, -5);
+
+        t.Step();
+        Assert.Equal("b,c,a,d", Drawn(t));
+
+        a.SortingOrder = 0;
+        d.SortingLayer = -1;
+        t.Step();
+        Assert.Equal("d,a,b,c", Drawn(t));
+
+        b.Enabled = false;
+        t.Step();
+        Assert.Equal("d,a,c", Drawn(t));
+
+        // Back in the list it keeps its creation place among equals.
+        b.Enabled = true;
+        c.SortingOrder = 0;
+        t.Step();
+        Assert.Equal("d,a,c,b", Drawn(t));
+    }
+}
