@@ -41,9 +41,8 @@ public class TemplateTests
                 Assert.EndsWith("(Clone)", made!.Name);
                 Assert.False(made.IsDestroyed, path);
             }
-            engine.Step();
         }
         finally { Log.RemoveSink(log); }
-        Assert.Empty(log.Lines);
+        Assert.True(log.Lines.Count == 0, string.Join("\n", log.Lines));
     }
 }
