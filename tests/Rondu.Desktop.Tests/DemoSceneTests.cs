@@ -8,6 +8,7 @@ using Rondu.Platform.Time;
 
 namespace Rondu.Desktop.Tests;
 
+[Collection(InProcessEngineCollection.Name)]
 public class DemoSceneTests
 {
     [Fact]

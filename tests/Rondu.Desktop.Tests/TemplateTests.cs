@@ -6,6 +6,14 @@ using Rondu.Platform.Time;
 
 namespace Rondu.Desktop.Tests;
 
+/// <summary>Scene objects join the process's current engine, so tests that build one in-process take turns.</summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessEngineCollection
+{
+    public const string Name = "In-process engine";
+}
+
+[Collection(InProcessEngineCollection.Name)]
 public class TemplateTests
 {
     private sealed class ErrorLog : ILogSink
