@@ -65,27 +65,6 @@ public sealed class PlaceholderMusicSelectView : PlaceholderView
     }
 }
 
-public sealed class PlaceholderMusicPlayView : PlaceholderView, IGameSystemPause
-{
-    public override ViewId Id => ViewId.MusicPlay;
-
-    public bool _isPause;
-    public int PauseCount { get; private set; }
-
-    /// <summary>A second pause while paused does nothing.</summary>
-    public void Pause()
-    {
-        if (_isPause) return;
-        _isPause = true;
-        PauseCount++;
-    }
-}
-
-public sealed class PlaceholderResultView : PlaceholderView
-{
-    public override ViewId Id => ViewId.Result;
-}
-
 public sealed class PlaceholderEndGameView : PlaceholderView
 {
     public override ViewId Id => ViewId.EndGame;

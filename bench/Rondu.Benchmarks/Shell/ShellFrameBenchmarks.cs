@@ -1,0 +1,44 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Rondu.Benchmarks.Shell;
+
+/// <summary>
+/// The whole game on a headless engine: one frame of the title screen standing still (root ticks, touch
+/// manager, screen, status bar, dispatchers, drawing), and a screen switch with its fades there and back.
+/// </summary>
+[MemoryDiagnoser]
+public class ShellFrameBenchmarks
+{
+    private ShellRig _rig = null!;
+
+    [GlobalSetup]
+    public void Setup() => _rig = new ShellRig();
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    /// <summary>A frame on a still screen.</summary>
+    [Benchmark]
+    public void StillTitleFrame() => _rig.Engine.Step();
+
+    /// <summary>Title to music select and back, each with the 0.25 s cover and uncover (two switches).</summary>
+    [Benchmark(OperationsPerInvoke = 2)]
+    public int SwitchThereAndBack()
+    {
+        var frames = Switch(ViewId.MusicSelect);
+        return frames + Switch(ViewId.Title);
+    }
+
+    private int Switch(ViewId to)
+    {
+        var views = _rig.Views;
+        views.ChangeView(to, true, null);
+        var frames = 0;
+        while (views._isChangeView)
+        {
+            _rig.Engine.Step();
+            frames++;
+        }
+        return frames;
+    }
+}
