@@ -11,6 +11,11 @@ public static class DefaultStart
         GameStartup.CreateDataManager = () => DataManager.CreateInstance(dataDirectory);
         Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
+        context.Run.Shutdown.Add(static () =>
+        {
+            Lumo.Core.UpdateDispatcher.Instance.OnApplicationQuit();
+            Lumo.Sound.UpdateDispatcher.Instance.OnApplicationQuit();
+        });
         GameScene.Build(context.Engine);
     }
 }

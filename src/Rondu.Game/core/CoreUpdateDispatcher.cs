@@ -48,6 +48,26 @@ public sealed class UpdateDispatcher
         });
     }
 
+    /// <summary>Starts a routine on the dispatcher's own object, which lives as long as the engine; null after quit.</summary>
+    public Rondu.Platform.Routines.RoutineHandle? StartRoutine(System.Collections.IEnumerator routine)
+    {
+        if (_isQuit) return null;
+        var engine = Rondu.Platform.Loop.Engine.Current;
+        if (engine is null)
+        {
+            RonduLog.LogError("UpdateDispatcher:StartRoutine:no engine");
+            return null;
+        }
+        return UpdateDispatcherHost.Ensure(engine).StartRoutine(routine);
+    }
+
+    /// <summary>Stops a routine started with <see cref="StartRoutine"/>; nothing for none.</summary>
+    public void StopRoutine(Rondu.Platform.Routines.RoutineHandle? handle)
+    {
+        if (handle is null) return;
+        UpdateDispatcherHost.Current?.StopRoutine(handle);
+    }
+
     /// <summary>The application is quitting: registrations and routine starts are refused from now on.</summary>
     public void OnApplicationQuit() => _isQuit = true;
 }
