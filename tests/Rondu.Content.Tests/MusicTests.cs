@@ -18,26 +18,38 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
 
     private MusicTrack Track(string cue) => _set.Tracks.Single(t => t.CueName == cue);
 
-    private static string PlayCue(Chart c) =>
-        c.MusicId == 0 && c.Difficulty == MusicDifficulty.Normal ? "bgm_music01_play_easy" : $"bgm_music{c.MusicId + 1:D2}_play";
+    private double SongBpm(int musicId) => _set.Arrangements[musicId].Song.Bpm;
+
+    /// <summary>The track the game plays under a chart, found the way the game finds it.</summary>
+    private MusicTrack PlayTrack(Chart c)
+    {
+        GameUtility.SelectMusicId(c.MusicId, c.Difficulty, true, out string sheet, out string cue);
+        var track = Track(cue);
+        Assert.Equal(sheet, track.SheetName);
+        return track;
+    }
 
     [Fact]
     public void EveryDonAndKaNoteHasAnOnsetInTheMusic()
     {
         var onsetCache = new Dictionary<string, List<double>>();
-        var report = new List<string>();
         foreach (var chart in _set.Charts)
         {
-            string cue = PlayCue(chart);
+            var track = PlayTrack(chart);
+            string cue = track.CueName;
             if (!onsetCache.TryGetValue(cue, out var onsets))
             {
-                var a = Track(cue).Audio;
+                var a = track.Audio;
                 onsetCache[cue] = onsets = OnsetDetector.Detect(a.Interleaved, a.SampleRate);
             }
             var times = chart.Rows.Where(r => r.IsPlayable || r.NoteType == NoteType.Timing).Select(r => r.StartTime / 1000.0).ToList();
             double share = OnsetDetector.MatchedShare(onsets, times, 0.015);
-            report.Add($"{chart.ResourceName} {share:P1}");
             Assert.True(share >= 0.9, $"{chart.ResourceName}: only {share:P1} of notes have an onset");
+            // Control: the same notes a third of a sixteenth late fall between the music's strokes and mostly miss,
+            // so the match above comes from the notes sitting on the music, not from onsets being everywhere.
+            double sixteenth = 15.0 / SongBpm(chart.MusicId);
+            double shifted = OnsetDetector.MatchedShare(onsets, times.Select(t => t + sixteenth / 3), 0.015);
+            Assert.True(shifted < 0.5, $"{chart.ResourceName}: {shifted:P1} of notes still match when shifted");
         }
     }
 
@@ -74,8 +86,9 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
         foreach (var song in SongCatalogue.Songs)
         {
             var play = Track($"bgm_music{song.Number:D2}_play");
-            var preview = Track($"bgm_music{song.Number:D2}_select");
-            Assert.Equal($"bgm_music{song.Number:D2}_play", preview.SheetName);
+            GameUtility.SelectMusicId(song.MusicId, MusicDifficulty.Normal, false, out string sheet, out string cue);
+            var preview = Track(cue);
+            Assert.Equal(sheet, preview.SheetName);
             Assert.True(preview.Loop);
             Assert.InRange(preview.Audio.Seconds, 8, 16.01);
             Assert.InRange(play.Audio.Seconds, 90, 155);
