@@ -1,3 +1,7 @@
-using Rondu.Content;
+namespace Rondu.Content;
 
-return ContentCommand.Run(args);
+// A named entry point, so that projects which see this assembly's internals keep their own Program.
+internal static class EntryPoint
+{
+    public static int Main(string[] args) => ContentCommand.Run(args);
+}
