@@ -25,5 +25,8 @@ public static class CommandRegistry
         .. PlayRulesCommands.AutoplaySettings,
         ScreenCommand.Option,
         .. AudioCommands.All,
+        PlayScreenCommand.Option,
+        PlayScreenCommand.ExitAtResult,
+        PlayScreenCommand.CaptureAt,
     ];
 }

@@ -23,6 +23,9 @@ public sealed class HostRun
     /// <summary>Where to write frame-time and allocation figures as JSON at exit.</summary>
     public string? StatsPath { get; set; }
 
+    /// <summary>Marks frames (asked after each one) that the stats report once more on their own, as "song".</summary>
+    public Func<bool>? SongFrame { get; set; }
+
     /// <summary>A font file with Japanese glyphs to draw text with.</summary>
     public string? FontPath { get; set; }
 

@@ -55,6 +55,12 @@ public static class DesktopHost
             if (run.Standalone is not null) return run.Standalone(run);
             return RunGame(run);
         }
+        catch (UsageException e)
+        {
+            // Options that can only be checked together (for example --play without a chart) fail here.
+            Console.Error.WriteLine($"Rondu.Desktop: {e.Message}; see --help");
+            return ExitUsage;
+        }
         catch (Exception e)
         {
             Log.Error($"unhandled error: {e}");
@@ -112,7 +118,7 @@ public static class DesktopHost
         }
 
         var engine = new Engine(backend, input, new RealClockTimeSource());
-        var stats = new FrameStats();
+        var stats = new FrameStats { Song = new FrameStats() };
         GameServerConnection? server = null;
         try
         {
@@ -122,7 +128,7 @@ public static class DesktopHost
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
             run.Start(context);
 
-            Loop(engine, run.Frames, stats);
+            Loop(engine, run.Frames, stats, run.SongFrame);
 
             if (run.ScreenshotPath is not null)
             {
@@ -160,7 +166,7 @@ public static class DesktopHost
     }
 
     /// <summary>The frame loop: one engine step per frame at the engine's target rate, measured.</summary>
-    private static void Loop(Engine engine, long maxFrames, FrameStats stats)
+    private static void Loop(Engine engine, long maxFrames, FrameStats stats, Func<bool>? songFrame)
     {
         var clock = Stopwatch.StartNew();
         var ticksPerMs = Stopwatch.Frequency / 1000.0;
@@ -175,6 +181,7 @@ public static class DesktopHost
             var after = GC.GetAllocatedBytesForCurrentThread();
             var end = Stopwatch.GetTimestamp();
             stats.Record((end - start) / ticksPerMs, frames == 0 ? 0 : (start - lastStart) / ticksPerMs, after - before);
+            if (songFrame?.Invoke() == true) stats.Song?.Record((end - start) / ticksPerMs, 0, after - before);
             lastStart = start;
             frames++;
 

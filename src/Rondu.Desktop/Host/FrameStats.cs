@@ -16,6 +16,9 @@ public sealed class FrameStats
 
     public int Count { get; private set; }
 
+    /// <summary>The frames the run marked as inside a song, reported on their own when there are any.</summary>
+    public FrameStats? Song { get; init; }
+
     public void Record(double workMs, double intervalMs, long allocatedBytes)
     {
         if (Count == _workMs.Length)
@@ -60,7 +63,15 @@ public sealed class FrameStats
         sb.Append($"    \"frames\": {Count - warm},\n");
         sb.Append("    \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(warm, Count - warm))).Append(",\n");
         sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(warm, Count - warm))).Append('\n');
-        sb.Append("  }\n");
+        sb.Append(Song is { Count: > 0 } ? "  },\n" : "  }\n");
+        if (Song is { Count: > 0 } song)
+        {
+            sb.Append("  \"song\": {\n");
+            sb.Append($"    \"frames\": {song.Count},\n");
+            sb.Append("    \"frameTimeMs\": ").Append(Summary(song._workMs.AsSpan(0, song.Count))).Append(",\n");
+            sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(song._bytes.AsSpan(0, song.Count))).Append('\n');
+            sb.Append("  }\n");
+        }
         sb.Append("}\n");
         return sb.ToString();
     }

@@ -5,8 +5,11 @@ using Rondu.Platform.Resources;
 namespace Rondu;
 
 /// <summary>The play presentation as the play screen drives it, besides the note controller's notifications.</summary>
-public interface IMusicPlayScreenUI : IMusicPlayUI, IRawTouchListener
+public interface IMusicPlayScreenUI : IRawTouchListener
 {
+    /// <summary>Where the note controller's notifications go.</summary>
+    IMusicPlayUI Events { get; }
+
     /// <summary>Builds the presentation tree and the pause menu.</summary>
     void Initialize(ResourceRegistry resources);
 

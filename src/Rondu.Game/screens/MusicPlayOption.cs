@@ -13,7 +13,7 @@ namespace Rondu;
 /// (buttons: a tap moves it by 1, holding repeats by 5 from the first second on; and a slider), restart with the
 /// new timing, restart, and leave. Timing changes stay in memory until "restart with the new timing" saves them.
 /// </summary>
-public sealed class MusicPlayOption : Component
+public sealed class MusicPlayOption : Component, IMusicPlayMenu
 {
     public const float LongPushTime = 1.0f;
     public const float RepeatInterval = 0.25f;
@@ -51,6 +51,10 @@ public sealed class MusicPlayOption : Component
     private bool _wired;
 
     public void SetInstance(IMusicPlayMenuHost ui) => _ui = ui;
+
+    public void SetInstance(MusicPlayUI ui) => _ui = new MusicPlayUIMenuHost(ui);
+
+    public bool IsOpen => _isOpen;
 
     private static DataManager? Data => DataManager.Instance;
     private double RealTime => SceneObject.Engine.Time.RealtimeSinceStartup;

@@ -9,13 +9,13 @@ namespace Rondu;
 /// dispatch and note pass in that order, pauses (Escape, the pause button, focus loss), resumes half a second
 /// after the menu closes, restarts through the black fade and hands the result over when the chart ends.
 /// </summary>
-public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IGameSystemPause
+public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlayScreen, IGameSystemPause
 {
     public const float ResumeTime = 0.5f;
     public const int EndingMusicId = 15;
 
     /// <summary>Makes the presentation; the screen's own until the drawn one is wired in.</summary>
-    public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new PauseOnlyMusicPlayUI(view);
+    public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new DrawnMusicPlayUI(view);
 
     /// <summary>Plays the song with the autoplay bot instead of the player (a demonstration); null for none.</summary>
     public static AutoplayBotKind? Autoplay { get; set; }
@@ -25,6 +25,12 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IGameSyste
 
     /// <summary>The drum keys; loaded from the data directory by the host, the defaults otherwise.</summary>
     public static DrumKeySettings DrumKeys { get; set; } = DrumKeySettings.Default;
+
+    /// <summary>
+    /// A song and difficulty to play, set by a host that opens the play screen directly (development and
+    /// demonstrations); null leaves the selection the music select screen made.
+    /// </summary>
+    public static (int MusicId, MusicDifficulty Difficulty)? DirectSelection { get; set; }
 
     /// <summary>The play screen that is running, if any (frame statistics and tools look at it).</summary>
     public static MusicPlayView? Active { get; private set; }
@@ -69,11 +75,16 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IGameSyste
         }
         _sound = (IPlaySound?)SoundManager.Instance ?? NullPlaySound.Instance;
         var temp = _data._tempData;
+        if (DirectSelection is { } selection)
+        {
+            temp._selectMusicId = selection.MusicId;
+            temp._selectDifficulty = selection.Difficulty;
+        }
         _noteController = new MusicNoteController(temp, _data._option, _data._userData, _data.GetCurrentMusicData(),
             engine.Time, engine.Random, _sound, MasterDataManager.Instance);
         PauseMenuTemplate.Register(engine.Resources);
         _ui = CreateUI(this);
-        _noteController.SetInstance(this, _ui);
+        _noteController.SetInstance(this, _ui.Events);
 
         _noteController.Initialize();
         _ui.Initialize(engine.Resources);

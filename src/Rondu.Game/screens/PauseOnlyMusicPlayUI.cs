@@ -87,24 +87,8 @@ public sealed class PauseOnlyMusicPlayUI : IMusicPlayScreenUI, IMusicPlayMenuHos
 
     // ---- raw touches and the note controller's notifications: nothing to show ----
 
+    public IMusicPlayUI Events => NullMusicPlayUI.Instance;
     public void OnTouchDown(int fingerId, Vector2 position) { }
     public void OnTouch(int fingerId, Vector2 position) { }
     public void OnTouchUp(int fingerId, Vector2 position) { }
-    public void AppearNote(MusicNoteData note, float noteLifeTime) { }
-    public void StartMovie() { }
-    public void Gogo(bool isGogo) { }
-    public void ChangeBeat() { }
-    public void SetPose(int pose, long startTime) { }
-    public void FailHusenRanda() { }
-    public void FinishRenda(MusicNoteData note) { }
-    public void HitRenda(MusicNoteData note) { }
-    public void HitHusenRenda(MusicNoteData note) { }
-    public void AppearNoteClear(MusicNoteData note, HitAreaType area, long clearTime) { }
-    public void SetJudgeMark(MusicNoteData note, JudgeType judge) { }
-    public void SetJudge(MusicNoteData note, JudgeType judge) { }
-    public void SetTamasii(int type) { }
-    public void SetCombo(int combo) { }
-    public void AddScore(int points) { }
-    public void SetNorma(int norma, NormaState normaState) { }
-    public void Miss() { }
 }

@@ -63,6 +63,7 @@ public sealed class GameManager : Component
         MainThreadEventDispatcher.Instance.Initialize();
 
         MasterDataManager.CreateInstance().InitManager();
+        MasterDataManager.Instance!.SetSource(GameStartup.MasterDataSource);
         uGuiManager.CreateInstance().SetCanvas(_canvas);
 
         var data = CreateDataManager();

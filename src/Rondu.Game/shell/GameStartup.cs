@@ -12,6 +12,9 @@ public static class GameStartup
     /// <summary>The data manager over the player's save; by default in the user's data directory.</summary>
     public static Func<DataManager> CreateDataManager { get; set; } = static () => DataManager.CreateInstance();
 
+    /// <summary>Where chart tables are read from; none until the host gives one.</summary>
+    public static IMasterDataSource? MasterDataSource { get; set; }
+
     /// <summary>Points the API client at its server; until set, requests get no answer.</summary>
     public static Action<NetworkManager>? ConfigureNetwork { get; set; }
 
