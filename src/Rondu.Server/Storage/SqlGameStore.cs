@@ -178,11 +178,21 @@ internal sealed class SqlGameStore : IGameStore
         var now = _time.GetUtcNow().ToUnixTimeSeconds();
         await using var tx = await connection.BeginTransactionAsync();
         var results = new long[batch.Count];
+        // A database that takes many statements in one round trip gets the group's plays and results
+        // together; otherwise (SQLite, in-process) each statement runs on its own.
+        using var together = connection.CanCreateBatch ? connection.CreateBatch() : null;
+        if (together is not null) together.Transaction = tx;
         for (var i = 0; i < batch.Count; i++)
         {
             var op = batch[i];
             switch (op.Kind)
             {
+                case WriteKind.Play when together is not null:
+                    together.BatchCommands.Add(Batched(together, Commands.PlaySql, Commands.PlayParameters, op.UserId, op.Chart));
+                    break;
+                case WriteKind.Result when together is not null:
+                    together.BatchCommands.Add(Batched(together, Commands.ResultSql, Commands.ResultParameters, op.UserId, op.Chart, op.Score, op.Combo, op.DrumType, now));
+                    break;
                 case WriteKind.Register:
                     commands.RegisterInsert.Transaction = tx;
                     commands.RegisterInsert.Parameters[0].Value = op.GuidHash;
@@ -211,8 +221,23 @@ internal sealed class SqlGameStore : IGameStore
                     break;
             }
         }
+        if (together is { BatchCommands.Count: > 0 }) await together.ExecuteNonQueryAsync();
         await tx.CommitAsync();
         for (var i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+    }
+
+    private static DbBatchCommand Batched(DbBatch batch, string sql, string[] names, params object[] values)
+    {
+        var command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        for (var i = 0; i < values.Length; i++)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = names[i];
+            p.Value = values[i];
+            command.Parameters.Add(p);
+        }
+        return command;
     }
 
     private static async Task ExecAsync(DbConnection connection, DbTransaction tx, string sql, CancellationToken ct)
@@ -268,15 +293,19 @@ internal sealed class SqlGameStore : IGameStore
                 "INSERT INTO users(guid_hash, credential_hash, created_at) VALUES(@g, @c, @t) ON CONFLICT(guid_hash) DO NOTHING",
                 "@g", "@c", "@t");
             RegisterSelect = Make(connection, "SELECT id FROM users WHERE guid_hash = @g", "@g");
-            Play = Make(connection,
-                "INSERT INTO plays(user_id, chart, count) VALUES(@u, @m, 1) ON CONFLICT(user_id, chart) DO UPDATE SET count = plays.count + 1",
-                "@u", "@m");
-            Result = Make(connection,
-                "INSERT INTO bests(user_id, chart, score, combo, drum_type, updated_at) VALUES(@u, @m, @s, @c, @d, @t) " +
-                "ON CONFLICT(user_id, chart) DO UPDATE SET score = excluded.score, combo = excluded.combo, " +
-                "drum_type = excluded.drum_type, updated_at = excluded.updated_at WHERE excluded.score > bests.score",
-                "@u", "@m", "@s", "@c", "@d", "@t");
+            Play = Make(connection, PlaySql, PlayParameters);
+            Result = Make(connection, ResultSql, ResultParameters);
         }
+
+        public const string PlaySql =
+            "INSERT INTO plays(user_id, chart, count) VALUES(@u, @m, 1) ON CONFLICT(user_id, chart) DO UPDATE SET count = plays.count + 1";
+        public static readonly string[] PlayParameters = ["@u", "@m"];
+
+        public const string ResultSql =
+            "INSERT INTO bests(user_id, chart, score, combo, drum_type, updated_at) VALUES(@u, @m, @s, @c, @d, @t) " +
+            "ON CONFLICT(user_id, chart) DO UPDATE SET score = excluded.score, combo = excluded.combo, " +
+            "drum_type = excluded.drum_type, updated_at = excluded.updated_at WHERE excluded.score > bests.score";
+        public static readonly string[] ResultParameters = ["@u", "@m", "@s", "@c", "@d", "@t"];
 
         private static DbCommand Make(DbConnection connection, string sql, params string[] names)
         {
