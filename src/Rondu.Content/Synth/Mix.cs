@@ -1,10 +1,10 @@
 namespace Rondu.Content.Synth;
 
-/// <summary>Stereo mix bus with a mono reverb send.</summary>
+/// <summary>Stereo mix bus with a mono reverb send and a mono echo send.</summary>
 internal sealed class Mix
 {
     public readonly int SampleRate;
-    public readonly double[] L, R, Send;
+    public readonly double[] L, R, Send, EchoSend;
 
     public Mix(int sampleRate, int length)
     {
@@ -12,6 +12,7 @@ internal sealed class Mix
         L = new double[length];
         R = new double[length];
         Send = new double[length];
+        EchoSend = new double[length];
     }
 
     public int Length => L.Length;

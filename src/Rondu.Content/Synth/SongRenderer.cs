@@ -23,6 +23,8 @@ public static class SongRenderer
         var voices = new Voices(mix, arr.Song.Lead, arr.Song.Pad, arr.Song.Seed);
         foreach (var ev in arr.Events) voices.Render(ev);
         new Reverb(0.72, 0.35, SampleRate).Process(mix.Send, mix.L, mix.R);
+        // A dotted-eighth echo at the opening tempo: it lands between the beats, where the lead leaves room.
+        new PingPongEcho(0.75 * 60.0 / arr.Song.Bpm, 0.38, 0.22, SampleRate).Process(mix.EchoSend, mix.L, mix.R);
         HighPass(mix.L); HighPass(mix.R);
         Mastering.Master(mix.L, mix.R, SampleRate, targetRmsDb);
         FadeTail(mix.L, mix.R, (int)(0.6 * SampleRate));

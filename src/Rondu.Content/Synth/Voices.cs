@@ -45,7 +45,7 @@ internal sealed class Voices
             case Voice.ShimeStroke: Shime(ev); break;
             case Voice.Bass: Bass(ev); break;
             case Voice.Pad: Pad(ev); break;
-            case Voice.Lead: Lead(ev, _lead, 0.3, 0.28); break;
+            case Voice.Lead: Lead(ev, _lead, 0.3, 0.28, echo: true); break;
             case Voice.Arp: Lead(ev, _lead == LeadVoice.Bell ? LeadVoice.Pluck : LeadVoice.Bell, 0.14, 0.4); break;
             case Voice.Riser: Riser(ev); break;
             case Voice.Impact: Impact(ev); break;
@@ -64,6 +64,15 @@ internal sealed class Voices
         _mix.L[i] += v * gl;
         _mix.R[i] += v * gr;
         _mix.Send[i] += v * send;
+    }
+
+    /// <summary>A sample whose two channels differ (a voice with its own stereo image).</summary>
+    private void PutStereo(int i, double vl, double vr, double gl, double gr, double send)
+    {
+        if ((uint)i >= (uint)_mix.Length) return;
+        _mix.L[i] += vl * gl;
+        _mix.R[i] += vr * gr;
+        _mix.Send[i] += (vl + vr) * 0.5 * send;
     }
 
     private (double gl, double gr) Pan(double pan) => Mix.PanGains(pan);
@@ -283,26 +292,36 @@ internal sealed class Voices
         int s0 = Start(ev.Time), n = (int)((ev.Duration + rel) * _sr), nOn = (int)(ev.Duration * _sr);
         var (gl, gr) = Pan(ev.Pan);
         double f = DetMath.MidiToHz(ev.Pitch);
-        double p1 = 0, p2 = 0, p3 = 0, pm = 0, s = 0;
-        var lp = new Svf(); lp.Set(_pad == PadVoice.Warm ? 950 : 2100, 0.7, _sr);
+        double p1 = 0, p2 = 0, p3 = 0, pm = 0, pm2 = 0, s = 0, s2 = 0;
+        double cut = _pad == PadVoice.Warm ? 950 : 2100;
+        var lpL = new Svf(); lpL.Set(cut, 0.7, _sr);
+        var lpR = new Svf(); lpR.Set(cut, 0.7, _sr);
         double amp = 0, atkInc = _dt / attack, relK = DetMath.DecayCoefficient(rel, _sr);
         double glassEnv = 1, glassK = DetMath.DecayCoefficient(3.0, _sr);
+        // Each pad is its own small ensemble: its detuned voices sit apart in the two channels, so chords
+        // spread across the stereo field around their pan position instead of stacking in the middle.
         for (int i = 0; i < n; i++)
         {
             if (i < nOn) amp = Math.Min(1.0, amp + atkInc); else amp *= relK;
-            double y;
+            double yl, yr;
             switch (_pad)
             {
                 case PadVoice.Organ:
                     s += DetMath.TwoPi * f * _dt;
                     pm += DetMath.TwoPi * 5.8 * _dt;
-                    y = (DetMath.Sin(s) + 0.5 * DetMath.Sin(2 * s) + 0.25 * DetMath.Sin(3 * s) + 0.12 * DetMath.Sin(4 * s)) * 0.45
-                        * (1 + 0.12 * DetMath.Sin(pm));
+                    double organ = (DetMath.Sin(s) + 0.5 * DetMath.Sin(2 * s) + 0.25 * DetMath.Sin(3 * s) + 0.12 * DetMath.Sin(4 * s)) * 0.45;
+                    // A rotating-speaker shimmer: the two sides swell in turn.
+                    yl = organ * (1 + 0.14 * DetMath.Sin(pm));
+                    yr = organ * (1 + 0.14 * DetMath.Cos(pm));
                     break;
                 case PadVoice.Glass:
-                    s += DetMath.TwoPi * f * _dt;
-                    pm += DetMath.TwoPi * f * 2.0 * _dt;
-                    y = DetMath.Sin(s + DetMath.Sin(pm) * 0.9 * glassEnv) * (0.4 + 0.6 * glassEnv) * 0.7;
+                    s += DetMath.TwoPi * f * 0.9985 * _dt;
+                    s2 += DetMath.TwoPi * f * 1.0015 * _dt;
+                    pm += DetMath.TwoPi * f * 2.0 * 0.9985 * _dt;
+                    pm2 += DetMath.TwoPi * f * 2.0 * 1.0015 * _dt;
+                    double level = (0.4 + 0.6 * glassEnv) * 0.7;
+                    yl = DetMath.Sin(s + DetMath.Sin(pm) * 0.9 * glassEnv) * level;
+                    yr = DetMath.Sin(s2 + DetMath.Sin(pm2) * 0.9 * glassEnv) * level;
                     glassEnv *= glassK;
                     break;
                 default:
@@ -310,14 +329,17 @@ internal sealed class Voices
                     p1 += i1; if (p1 >= 1) p1 -= 1;
                     p2 += i2; if (p2 >= 1) p2 -= 1;
                     p3 += i3; if (p3 >= 1) p3 -= 1;
-                    y = lp.Low((Saw(p1, i1) + Saw(p2, i2) + Saw(p3, i3)) * 0.33);
+                    double centre = Saw(p2, i2) * 0.6;
+                    yl = lpL.Low((Saw(p1, i1) + centre) * 0.42);
+                    yr = lpR.Low((Saw(p3, i3) + centre) * 0.42);
                     break;
             }
-            Put(s0 + i, y * amp * ev.Velocity * 0.16, gl, gr, 0.45);
+            double g = amp * ev.Velocity * 0.16;
+            PutStereo(s0 + i, yl * g, yr * g, gl, gr, 0.45);
         }
     }
 
-    private void Lead(in NoteEvent ev, LeadVoice voice, double level, double send)
+    private void Lead(in NoteEvent ev, LeadVoice voice, double level, double send, bool echo = false)
     {
         bool plucked = voice is LeadVoice.Pluck or LeadVoice.Koto or LeadVoice.Bell;
         double rel = plucked ? 0.6 : 0.09;
@@ -325,7 +347,7 @@ internal sealed class Voices
         var (gl, gr) = Pan(ev.Pan);
         double f = DetMath.MidiToHz(ev.Pitch);
         double amp = ev.Velocity * level;
-        if (voice is LeadVoice.Pluck or LeadVoice.Koto) { KarplusStrong(s0, n, nOn, f, amp, voice == LeadVoice.Koto, gl, gr, send); return; }
+        if (voice is LeadVoice.Pluck or LeadVoice.Koto) { KarplusStrong(s0, n, nOn, f, amp, voice == LeadVoice.Koto, gl, gr, send, echo); return; }
         double phase = 0, phase2 = 0, lfo = 0, env = 0, fenv = 1;
         double attack = voice switch { LeadVoice.Flute => 0.05, LeadVoice.Brass => 0.035, LeadVoice.Bell => 0.002, _ => 0.008 };
         double fk = DetMath.Exp(-_dt / (voice == LeadVoice.Brass ? 0.25 : 0.18));
@@ -372,10 +394,11 @@ internal sealed class Voices
                     break;
             }
             Put(s0 + i, y * env * amp, gl, gr, send);
+            if (echo && s0 + i < _mix.Length) _mix.EchoSend[s0 + i] += y * env * amp;
         }
     }
 
-    private void KarplusStrong(int s0, int n, int nOn, double f, double amp, bool koto, double gl, double gr, double send)
+    private void KarplusStrong(int s0, int n, int nOn, double f, double amp, bool koto, double gl, double gr, double send, bool echo)
     {
         double period = _sr / f;
         int len = (int)period + 2;
@@ -398,6 +421,7 @@ internal sealed class Voices
             if (i >= nOn) env *= relK;
             double o = koto ? y + body.Band(y) * 0.6 : y;
             Put(s0 + i, o * amp * env * 1.2, gl, gr, send);
+            if (echo && s0 + i < _mix.Length) _mix.EchoSend[s0 + i] += o * amp * env * 1.2;
         }
     }
 
