@@ -32,6 +32,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
 
     private readonly MemoryStream _image = new(16 * 1024);
     private DataDirectoryLock? _lock;
+    private bool _renamesUnsynced;
 
     private FilePreferencesStore(string directory, DataDirectoryLock directoryLock)
     {
@@ -175,7 +176,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
             WriteTemp();
             if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
-            SyncDirectory(DataDirectory);
+            _renamesUnsynced = true;
             base.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -201,7 +202,11 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Makes the renames themselves durable; a crash of the process alone does not need it.</summary>
+    /// <summary>
+    /// Makes the renames themselves durable against a power cut; a crash of the process alone does not need it,
+    /// and a rename the disk has not kept leaves the previous complete file. It costs as much as the file's own
+    /// sync, so it runs when the store closes rather than on every flush.
+    /// </summary>
     private static void SyncDirectory(string directory)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -215,7 +220,12 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     public void Close()
     {
         if (IsClosed) return;
-        try { Flush(); }
+        try
+        {
+            Flush();
+            if (_renamesUnsynced) SyncDirectory(DataDirectory);
+            _renamesUnsynced = false;
+        }
         finally
         {
             _lock!.Dispose();
