@@ -1,4 +1,4 @@
-using Rondu.Platform.Diagnostics;
+using Rondu.Platform.Resources;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
 using Rondu.Platform.Rendering;
@@ -16,12 +16,6 @@ public sealed class InProcessEngineCollection
 [Collection(InProcessEngineCollection.Name)]
 public class TemplateTests
 {
-    private sealed class ErrorLog : ILogSink
-    {
-        public readonly List<string> Lines = [];
-        public void Write(LogLevel level, string message) { if (level != LogLevel.Info) lock (Lines) Lines.Add(message); }
-    }
-
     /// <summary>
     /// Templates are builder functions, so a broken one (a missing child a component wires to, a bad path)
     /// only shows when it is built: build each one the game registers.
@@ -30,7 +24,7 @@ public class TemplateTests
     public void Every_template_the_game_registers_builds_without_errors()
     {
         using var engine = new Engine(new HeadlessRenderBackend(), new ManualInputSource(), new ManualTimeSource());
-        GameScene.Build(engine);
+        ShellTemplates.Register(engine.Resources);
         PlayTemplates.Register(engine.Resources);
         PauseMenuTemplate.Register(engine.Resources);
         var paths = engine.Resources.TemplatePaths();
@@ -38,19 +32,8 @@ public class TemplateTests
         Assert.Contains(PlayTemplates.Note, paths);
         Assert.Contains(PauseMenuTemplate.Path, paths);
 
-        var log = new ErrorLog();
-        Log.AddSink(log);
-        try
-        {
-            foreach (var path in paths)
-            {
-                var made = engine.Resources.Instantiate(path);
-                Assert.True(made is not null, path);
-                Assert.EndsWith("(Clone)", made!.Name);
-                Assert.False(made.IsDestroyed, path);
-            }
-        }
-        finally { Log.RemoveSink(log); }
-        Assert.True(log.Lines.Count == 0, string.Join("\n", log.Lines));
+        // Built, not run: the play tree's components wait for the play screen's set-up before their first tick.
+        var failures = TemplateCheck.InstantiateAll(engine, framesEach: 0);
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Select(f => $"{f.Path}: {f.Reason}")));
     }
 }
