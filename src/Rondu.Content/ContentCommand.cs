@@ -8,6 +8,7 @@ internal static class ContentCommand
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--assets")) return Expansion.AssetBuild.Run(args);
         string outDir = "out/content";
         bool wav = false;
         for (int i = 0; i < args.Length; i++)

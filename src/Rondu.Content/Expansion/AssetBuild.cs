@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Rondu;
+
+namespace Rondu.Content.Expansion;
+
+/// <summary>
+/// The build's content step: writes the charts, song list and expansion assets into an asset root, and
+/// does nothing when the hash of the generator's inputs matches the one recorded by the last complete run.
+/// <code>--assets --out DIR [--source-root REPO] [--force]</code>; <c>--assets --effects-wav --out DIR</c> writes
+/// the effect and voice cues as WAV files instead.
+/// </summary>
+internal static class AssetBuild
+{
+    public const string StampFile = ".content-hash";
+    private const string Options = "assets 1";
+
+    /// <summary>What the generator's output depends on, relative to the repository root.</summary>
+    private static readonly (string dir, string pattern)[] Inputs =
+    [
+        ("src/Rondu.Content", "*.cs"), ("src/Rondu.Content", "*.csproj"),
+        ("src/Rondu.Game/audio", "*.cs"), ("src/Rondu.Game/install", "*.cs"), ("src/Rondu.Game/data", "*.cs"),
+        ("src/Rondu.Game/play", "*.cs"), ("src/Rondu.Platform/Audio", "*.cs"),
+        (".", "Directory.Packages.props"), (".", "Directory.Build.props"),
+    ];
+
+    public static int Run(string[] args)
+    {
+        string? outDir = null, sourceRoot = null;
+        bool force = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+            else if (args[i] == "--source-root" && i + 1 < args.Length) sourceRoot = args[++i];
+            else if (args[i] == "--force") force = true;
+        }
+        if (outDir is null) { Console.Error.WriteLine("--assets needs --out DIR"); return 2; }
+        if (args.Contains("--effects-wav")) { WriteEffectWavs(outDir); return 0; }
+        Directory.CreateDirectory(outDir);
+        // Two builds writing the same folder take turns; the second finds the first one's stamp.
+        using var gate = AcquireLock(Path.Combine(outDir, ".content-lock"));
+        string hash = InputHash(sourceRoot);
+        string stampPath = Path.Combine(outDir, StampFile);
+        if (!force && File.Exists(stampPath) && File.ReadAllText(stampPath).Trim() == hash && Complete(outDir))
+        {
+            Console.WriteLine($"content up to date ({hash[..12]})");
+            return 0;
+        }
+        File.Delete(stampPath); // a run cut short leaves no stamp and is redone
+        var sw = Stopwatch.StartNew();
+        void Progress(string line) => Console.WriteLine($"[{sw.Elapsed.TotalSeconds,5:F1} s] {line}");
+        var set = ContentSet.Build(Progress);
+        ContentWriter.WriteMaster(set, outDir);
+        var files = ExpansionFile.Build(set, Progress);
+        ExpansionFile.Write(files, outDir);
+        File.WriteAllText(stampPath, hash + "\n");
+        Console.WriteLine($"content written to {outDir}: {files.Count} expansion assets, {files.Sum(f => (long)f.Bytes.Length) / 1024 / 1024.0:F1} MB, in {sw.Elapsed.TotalSeconds:F1} s");
+        return 0;
+    }
+
+    /// <summary>Every effect, drum hit and voice as a WAV file, for listening and measuring.</summary>
+    private static void WriteEffectWavs(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        foreach (var row in CommonCueTable.All)
+        {
+            var sound = row.Group == Lumo.SoundGroup.Se ? Banks.SoundBanks.SeSound(row.CueName) : Banks.SoundBanks.VoiceSound(row.CueName);
+            var pcm = sound.Samples.Select(v => (short)Math.Clamp(Math.Round(v * 32767.0), -32768, 32767)).ToArray();
+            File.WriteAllBytes(Path.Combine(dir, row.CueName + ".wav"), Dsp.WavFile.Encode(pcm, 1, Sfx.MonoSound.SampleRate));
+        }
+        Console.WriteLine($"{CommonCueTable.All.Count()} effect and voice cues written to {dir}");
+    }
+
+    private static bool Complete(string outDir) =>
+        ExpansionAssets.Files.All(f => File.Exists(Path.Combine(outDir, f.TrimStart('/'))))
+        && File.Exists(Path.Combine(outDir, "Master", "MusicDataList.json"));
+
+    /// <summary>SHA-256 over the options and every input file's path and bytes, in a fixed order.</summary>
+    public static string InputHash(string? sourceRoot)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes(Options + "\n"));
+        var files = new List<(string rel, string path)>();
+        if (sourceRoot is not null && Directory.Exists(Path.Combine(sourceRoot, "src", "Rondu.Content")))
+        {
+            foreach (var (dir, pattern) in Inputs)
+            {
+                string full = Path.Combine(sourceRoot, dir);
+                if (!Directory.Exists(full)) continue;
+                var option = dir == "." ? SearchOption.TopDirectoryOnly : SearchOption.AllDirectories;
+                foreach (var f in Directory.EnumerateFiles(full, pattern, option))
+                {
+                    string rel = Path.GetRelativePath(sourceRoot, f).Replace('\\', '/');
+                    if (rel.Contains("/bin/") || rel.Contains("/obj/")) continue;
+                    files.Add((rel, f));
+                }
+            }
+        }
+        else
+        {
+            // No sources at hand: the generator's own assemblies stand for them.
+            foreach (var name in new[] { "Rondu.Content.dll", "Rondu.Game.dll", "Rondu.Platform.dll" })
+                files.Add((name, Path.Combine(AppContext.BaseDirectory, name)));
+        }
+        foreach (var (rel, path) in files.OrderBy(f => f.rel, StringComparer.Ordinal))
+        {
+            sha.AppendData(Encoding.UTF8.GetBytes(rel + "\n"));
+            sha.AppendData(File.ReadAllBytes(path));
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset());
+    }
+
+    private static FileStream AcquireLock(string path)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (attempt < 1200) { Thread.Sleep(250); }
+        }
+    }
+}

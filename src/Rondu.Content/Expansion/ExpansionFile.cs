@@ -1,0 +1,71 @@
+using System.Security.Cryptography;
+using System.Text;
+using Rondu;
+using Rondu.Content.Banks;
+using Rondu.Platform.Audio;
+
+namespace Rondu.Content.Expansion;
+
+/// <summary>
+/// The expansion assets: the sound settings, the authentication manifest, every pre-installed bank and
+/// the two movies, at the paths the installer copies. Nothing else is in it and nothing of it is missing.
+/// </summary>
+public static class ExpansionFile
+{
+    /// <summary>Upper bound on the whole set; the build fails rather than ship more.</summary>
+    public const long MaxBytes = 60L * 1024 * 1024;
+
+    /// <summary>The movies are placeholders (empty files) until movie content exists.</summary>
+    public static readonly string[] MoviePlaceholders = ["/PreinResource/Movie/m/op.mvf", "/PreinResource/Movie/m/ed.mvf"];
+
+    public static List<GeneratedFile> Build(ContentSet set, Action<string>? progress = null)
+    {
+        var files = new List<GeneratedFile>
+        {
+            new(ExpansionAssets.SoundSettingsFile, Encoding.UTF8.GetBytes(SoundSettings.CreateDefault().ToJson())),
+        };
+        var se = Task.Run(SoundBanks.SeCommon);
+        var voice = Task.Run(SoundBanks.VoiceCommon);
+        files.AddRange(SoundBanks.MusicSheets(set.Tracks, progress));
+        files.Add(se.Result);
+        progress?.Invoke($"bank se_common: {se.Result.Bytes.Length / 1024} KB");
+        files.Add(voice.Result);
+        progress?.Invoke($"bank voice_common: {voice.Result.Bytes.Length / 1024} KB");
+        files.AddRange(MoviePlaceholders.Select(m => new GeneratedFile(m, [])));
+        files.Add(new GeneratedFile(ExpansionAssets.AuthFile, Manifest(files)));
+
+        var byPath = files.ToDictionary(f => f.RelativePath, StringComparer.Ordinal);
+        var missing = ExpansionAssets.Files.Where(f => !byPath.ContainsKey(f)).ToList();
+        var extra = byPath.Keys.Where(k => !ExpansionAssets.Files.Contains(k)).ToList();
+        if (missing.Count > 0 || extra.Count > 0)
+            throw new InvalidOperationException($"expansion assets do not match the install list: missing [{string.Join(", ", missing)}], extra [{string.Join(", ", extra)}]");
+        long total = files.Sum(f => (long)f.Bytes.Length);
+        if (total > MaxBytes) throw new InvalidOperationException($"expansion assets are {total} bytes, over the {MaxBytes}-byte limit");
+        return ExpansionAssets.Files.Select(f => byPath[f]).ToList();
+    }
+
+    /// <summary>
+    /// "/auth": the mixer decrypts nothing, so the authentication file names what it vouches for — every
+    /// other asset with its size and SHA-256 — which lets a damaged install be told from a good one.
+    /// </summary>
+    public static byte[] Manifest(IEnumerable<GeneratedFile> files)
+    {
+        var sb = new StringBuilder("rondu-assets 1\n");
+        foreach (var f in files.OrderBy(f => f.RelativePath, StringComparer.Ordinal))
+            sb.Append(Convert.ToHexStringLower(SHA256.HashData(f.Bytes))).Append(' ').Append(f.Bytes.Length).Append(' ').Append(f.RelativePath).Append('\n');
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    /// <summary>Writes the files under the asset root, replacing each atomically.</summary>
+    public static void Write(IEnumerable<GeneratedFile> files, string assetRoot)
+    {
+        foreach (var f in files)
+        {
+            string path = Path.Combine(assetRoot, f.RelativePath.TrimStart('/'));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            string tmp = path + ".tmp";
+            File.WriteAllBytes(tmp, f.Bytes);
+            File.Move(tmp, path, overwrite: true);
+        }
+    }
+}
