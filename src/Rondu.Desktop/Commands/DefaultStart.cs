@@ -10,6 +10,7 @@ public static class DefaultStart
         var dataDirectory = context.DataDirectory;
         GameStartup.CreateDataManager = () => DataManager.CreateInstance(dataDirectory);
         Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
+        GameStartup.CopyExpansionFiles = () => ObbShifter.ForInstalledGame().Start();
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
         context.Run.Shutdown.Add(static () =>
         {

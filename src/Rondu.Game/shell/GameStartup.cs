@@ -19,7 +19,7 @@ public static class GameStartup
     public static Action<NetworkManager>? ConfigureNetwork { get; set; }
 
     /// <summary>Copies the expansion file's assets; the start-up waits for it to end.</summary>
-    public static Func<IEnumerator> CopyExpansionFiles { get; set; } = static () => ObbShifter.ForInstalledGame().Start();
+    public static Func<IEnumerator> CopyExpansionFiles { get; set; } = static () => NothingToCopy();
 
     /// <summary>Makes and sets up the touch manager.</summary>
     public static Func<IManagerTicks> CreateTouchManager { get; set; } = static () => TouchManager.StartUp();
