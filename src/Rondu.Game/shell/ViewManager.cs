@@ -108,6 +108,7 @@ public sealed class ViewManager
         yield return _host.StartRoutine(view.InitView());
 
         _touchBlock?.SetActiveBlock(false, true);
+        RonduLog.Log($"ViewManager: {target._viewId} is up");
         _isInitView = true;
         onNextViewAction?.Invoke();
 
