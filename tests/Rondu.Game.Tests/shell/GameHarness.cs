@@ -112,11 +112,18 @@ internal sealed class GameHarness : IDisposable
 internal sealed class CountingSound : IShellSound
 {
     public readonly List<string> Played = [];
+    public int LatencyChecks;
+    public int CheckingPolls;
+    public long MeasuredLatency = 42;
+
     public void PlayDonSound() => Played.Add("Don");
     public void PlayKaSound() => Played.Add("Ka");
-    public void CheckLatency() { }
-    public bool IsCheckingLatency => false;
-    public long Latency => 0;
+    public void CheckLatency() => LatencyChecks++;
+
+    /// <summary>A measurement lasts three polls.</summary>
+    public bool IsCheckingLatency => LatencyChecks > 0 && ++CheckingPolls <= 3;
+
+    public long Latency => MeasuredLatency;
 }
 
 /// <summary>

@@ -191,4 +191,24 @@ public class GameRootTests
         Assert.Equal("Opens In 00:29", text.Value);
         Assert.Equal(StatusBar.White, text.Color);
     }
+
+    [Fact]
+    public void TheLatencyIsMeasuredOnceAndKept()
+    {
+        using var h = new GameHarness();
+        h.Start();
+        var user = DataManager.Instance!._userData;
+        user._latancy = -1;
+
+        var first = h.Game.StartRoutine(h.Game.LatancyCheck());
+        h.StepUntil(() => !first.IsRunning, 60);
+        Assert.Equal(1, h.Sound.LatencyChecks);
+        Assert.Equal(42, user._latancy);
+
+        h.Sound.MeasuredLatency = 7;
+        var second = h.Game.StartRoutine(h.Game.LatancyCheck());
+        Assert.False(second.IsRunning, "a stored latency ends the check at once");
+        Assert.Equal(1, h.Sound.LatencyChecks);
+        Assert.Equal(42, user._latancy);
+    }
 }
