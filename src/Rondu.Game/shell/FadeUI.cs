@@ -63,6 +63,9 @@ public sealed class FadeUI : Component
         endAction?.Invoke();
     }
 
+    /// <summary>Whether a cover or uncover is still under way (a finished cover holds black without one).</summary>
+    public bool IsFading => _fade is { IsRunning: true };
+
     /// <summary>The alpha last applied.</summary>
     public float Alpha => _imageColor.A;
 

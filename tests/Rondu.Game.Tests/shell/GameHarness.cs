@@ -145,7 +145,7 @@ internal class RecordingView : ViewBase
         var vm = ViewManager.Instance!;
         var fade = vm._fadeUI!;
         var block = GameManager.Instance!._touchBlock!;
-        Timeline.Add(new TimelineEntry(what, who, GameManager.Instance.SceneObject.Engine.Time.FrameCount, vm._isChangeView, vm.IsFadePlay(), fade.Alpha, block.IsActive, vm._isInitView));
+        Timeline.Add(new TimelineEntry(what, who, GameManager.Instance.SceneObject.Engine.Time.FrameCount, vm._isChangeView, vm.IsFadePlay(), fade.Alpha, fade.IsFading, block.IsActive, vm._isInitView));
     }
 
     public override IEnumerator InitView()
@@ -173,7 +173,7 @@ internal class RecordingView : ViewBase
     }
 }
 
-internal sealed record TimelineEntry(string What, object? Who, long Frame, bool IsChangeView, bool IsFadePlay, float Alpha, bool TouchBlock, bool IsInitView);
+internal sealed record TimelineEntry(string What, object? Who, long Frame, bool IsChangeView, bool IsFadePlay, float Alpha, bool IsFading, bool TouchBlock, bool IsInitView);
 
 /// <summary>A play screen that counts pauses; a second pause while paused does nothing.</summary>
 internal sealed class PausingView : RecordingView, IGameSystemPause

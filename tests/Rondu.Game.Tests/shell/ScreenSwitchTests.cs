@@ -69,6 +69,7 @@ public class ScreenSwitchTests
         Assert.True(end >= 0);
         Assert.Equal(1f, old[end].Alpha);
         Assert.DoesNotContain(old.Skip(end), e => Ticks.Contains(e.What));
+        Assert.DoesNotContain(old, e => Ticks.Contains(e.What) && e.Alpha == 1f && !e.IsFading); // after the cover completed
         var coverSeconds = (old[end].Frame - requestFrame) * h.Time.FrameStep;
         Assert.InRange(coverSeconds, FadeUI.FadeTime, FadeUI.FadeTime + h.Time.FrameStep);
 
