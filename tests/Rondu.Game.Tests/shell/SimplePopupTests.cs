@@ -114,3 +114,26 @@ public class SimplePopupTests
         Assert.True(h.Engine.IsQuitRequested);
     }
 }
+
+[Collection(DataManagerInstanceCollection.Name)]
+public class SimplePopupTouchTests
+{
+    [Fact]
+    public void ATapOnTheYesButtonRunsTheYesAction()
+    {
+        using var h = new GameHarness();
+        h.Input.SetScreenSize(640, 1136);
+        h.Start();
+        var ran = 0;
+        h.Popup.OpenPopupYesNo("?", () => ran++, null);
+        h.Step(30);
+        // The yes button sits 120 left of and 105 below the centre; touches count from the bottom-left pixel.
+        h.Input.TouchDown(0, new System.Numerics.Vector2(320 - 120, 568 - 105));
+        h.Step(3);
+        h.Input.TouchUp(0, new System.Numerics.Vector2(320 - 120, 568 - 105));
+        h.Step(2);
+        Assert.Equal(1, ran);
+        Assert.False(h.Popup.IsShowing);
+        Assert.Equal(["Don"], h.Sound.Played);
+    }
+}
