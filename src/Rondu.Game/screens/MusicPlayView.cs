@@ -17,6 +17,9 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     /// <summary>Makes the presentation; the screen's own until the drawn one is wired in.</summary>
     public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new DrawnMusicPlayUI(view);
 
+    /// <summary>The sound the play runs against: the game's sound facade once it is set up.</summary>
+    public static Func<IPlaySound> Sound { get; set; } = static () => (IPlaySound?)SoundManager.Instance ?? NullPlaySound.Instance;
+
     /// <summary>Plays the song with the autoplay bot instead of the player (a demonstration); null for none.</summary>
     public static AutoplayBotKind? Autoplay { get; set; }
 
@@ -73,7 +76,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
             RonduLog.LogError("MusicPlayView: no data manager; the play cannot start");
             yield break;
         }
-        _sound = (IPlaySound?)SoundManager.Instance ?? NullPlaySound.Instance;
+        _sound = Sound();
         var temp = _data._tempData;
         if (DirectSelection is { } selection)
         {

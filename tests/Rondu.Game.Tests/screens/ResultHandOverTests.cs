@@ -1,0 +1,67 @@
+using Rondu.Game.Tests.data;
+using static Rondu.Game.Tests.play.PlayTestKit;
+
+namespace Rondu.Game.Tests.screens;
+
+[Collection(DataManagerInstanceCollection.Name)]
+public class ResultHandOverTests
+{
+    [Fact]
+    public void A_full_combo_shows_its_presentation_backs_the_result_up_and_opens_the_result()
+    {
+        using var rig = new PlayScreenRig(Chart(Don(1500), Ka(1800), DonBig(2100)), tutorial: 0, bot: AutoplayBotKind.Perfect);
+        rig.Game.StepUntil(() => rig.Game.Current == ViewId.Result && !rig.Game.Views._isChangeView, 1200);
+        var user = DataManager.Instance!._userData;
+        Assert.Equal(1, rig.UI!.FullComboCount);
+        Assert.True(rig.Temp.IsFullCombo());
+        Assert.Equal(3, rig.Temp._maxComboPlayer);
+        Assert.Equal((1, rig.Temp._score, true), (user._resultMusicId, user._resultScore, user._resultFullCombo));
+        Assert.Equal(1, user._tutorial);                       // the first play marks the tutorial done
+        Assert.True(rig.Temp._updateScore);
+        Assert.Equal(100, rig.Temp._hitRatio);
+        var result = Assert.IsType<PlayResultPlaceholderView>(rig.Game.Views._currentViewInfo!._viewClass);
+        Assert.Contains($"score {rig.Temp._score}", result._numbers!.Value);
+    }
+
+    [Fact]
+    public void The_ending_goes_to_the_title_and_saves_no_result()
+    {
+        using var rig = new PlayScreenRig(Chart(Don(1500)), musicId: MusicPlayView.EndingMusicId, bot: AutoplayBotKind.Miss);
+        rig.Game.StepUntil(() => rig.Game.Current == ViewId.Title && !rig.Game.Views._isChangeView, 1200);
+        Assert.Equal(0, rig.UI!.FullComboCount);
+        Assert.Equal(-1, DataManager.Instance!._userData._resultMusicId);
+    }
+
+    [Theory]
+    [InlineData(0, 1, ResponseCode.Success, ViewId.Result)]          // leaving the tutorial shows an empty result
+    [InlineData(1, 15, ResponseCode.SuccessPut, ViewId.Title)]       // leaving the ending
+    [InlineData(1, 1, ResponseCode.Success, ViewId.MusicSelect)]
+    [InlineData(1, 1, ResponseCode.ClientTimeOut, ViewId.MusicPlay)] // the server check failed: stay on the play
+    public void Leaving_goes_where_the_play_came_from(int tutorial, int musicId, ResponseCode answer, ViewId expected)
+    {
+        using var rig = new PlayScreenRig(Chart(Don(20000)), musicId: musicId, tutorial: tutorial);
+        rig.Menu.OnButtonOption();
+        rig.Temp._score = 1234;
+        MusicPlayOption.OnRetireAnswer(answer);
+        rig.Step(3);
+        rig.Game.StepUntil(() => !rig.Game.Views._isChangeView);
+        Assert.Equal(expected, rig.Game.Current);
+        var data = DataManager.Instance!;
+        if (expected == ViewId.Result)
+            Assert.Equal((1, true, 0), (data._userData._tutorial, rig.Temp._skipPlay, rig.Temp._score));
+        if (expected == ViewId.Title) Assert.Equal(ConectServer.Retry, rig.Temp._connect);
+    }
+
+    [Fact]
+    public void Leaving_asks_the_server_first()
+    {
+        using var rig = new PlayScreenRig(Chart(Don(20000)));
+        rig.Menu.OnButtonOption();
+        Assert.Equal(MusicPlayOption.LeaveText, rig.Menu._gotoMusicSelectButtonText!.Value);
+        rig.Menu.OnButtonRetire();
+        rig.Step(2);
+        Assert.Equal(ViewId.MusicPlay, rig.Game.Current);
+        rig.Game.Answer(200);
+        rig.Game.StepUntil(() => rig.Game.Current == ViewId.MusicSelect && !rig.Game.Views._isChangeView);
+    }
+}
