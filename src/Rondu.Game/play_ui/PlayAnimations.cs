@@ -86,10 +86,17 @@ public static class PlayAnimations
     public static AnimatorController AddScore(float rise)
     {
         var c = new AnimatorController();
-        c.AddState("Idle", new AnimationClip("Idle", 0.1f, loop: true).Alpha("Digits", A(0, 0)), isDefault: true);
+        var idle = new AnimationClip("Idle", 0.1f, loop: true);
         var play = new AnimationClip(UI_AddScore.PlayingState, 0.42f)
-            .Alpha("Digits", A(0, 0), A(0.06f, 1), A(0.32f, 1), A(0.42f, 0))
             .Position("Digits", P(0, 0, 0, Ease.OutCubic), P(0.24f, 0, rise), P(0.42f, 0, rise + 6));
+        // Alpha lives on the renderers, so each digit and the plus sign fade on their own track.
+        for (int i = -1; i < UI_AddScore.NumberCount; i++)
+        {
+            string path = i < 0 ? "Digits/Plus" : $"Digits/Digit{i}";
+            idle.Alpha(path, A(0, 0));
+            play.Alpha(path, A(0, 0), A(0.06f, 1), A(0.32f, 1), A(0.42f, 0));
+        }
+        c.AddState("Idle", idle, isDefault: true);
         c.AddState(UI_AddScore.PlayingState, play);
         c.AddAnyStateTransition(UI_AddScore.PlayingState, "Play");
         c.AddAnyStateTransition("Idle", "Idle");

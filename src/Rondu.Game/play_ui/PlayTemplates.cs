@@ -28,7 +28,7 @@ public static class PlayTemplates
     public const float LaneY = UI_Note.NotePositionY;
     public const float JudgeX = UI_Note.NoteCheckX;
     public static readonly Vector2 SmallDrumCenter = new(66f, -462f);
-    public static readonly Vector2 ScoreOnes = new(196f, -253f);
+    public static readonly Vector2 ScoreOnes = new(200f, -212f);
 
     // Sorting orders of the frame; notes use 2200 and up (bar lines 210).
     private const int OrderBackdrop = -100;
@@ -194,7 +194,7 @@ public static class PlayTemplates
         table._hitBlue = Sprite("HitBlue", t, art.PaneBlue, 0, LaneY, OrderPane);
         Sprite("JudgeRing", t, art.Ring, JudgeX, LaneY, OrderRing);
         table._dummy_HitEffect = Node("HitEffects", t, JudgeX, LaneY).Transform;
-        table._dummy_JudgeText = Node("JudgeTexts", t, JudgeX + 6, LaneY + 70).Transform;
+        table._dummy_JudgeText = Node("JudgeTexts", t, JudgeX, LaneY + 62).Transform;
         table._dummy_AddScore = Node("AddScores", t, ScoreOnes.X, ScoreOnes.Y + 30).Transform;
 
         var scoreObj = Node("Score", t, ScoreOnes.X, ScoreOnes.Y);
@@ -316,6 +316,7 @@ public static class PlayTemplates
             pop._numberList.Add(d);
             pop._numberTransformList.Add(d.Transform);
         }
+        pop._plus = Sprite("Plus", digits.Transform, art.Plus, -step, 0, OrderWords - 10).Transform;
         pop._animator = root.AddComponent<Animator>();
         pop._animator.Controller = PlayAnimations.AddScore(hundred ? 40f : 28f);
         return root;

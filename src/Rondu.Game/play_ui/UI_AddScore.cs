@@ -18,6 +18,8 @@ public sealed class UI_AddScore : UI_MusicPlayBase
     public List<SpriteRenderer> _numberList = new();
     public List<Sprite> _numberSpriteList = new();
     public List<Transform> _numberTransformList = new();
+    /// <summary>The plus sign, kept just left of the amount's highest digit.</summary>
+    public Transform? _plus;
     public int _addScore;
     public int _state;
     // The state machine takes a trigger when it next advances; until then it still reports the previous run.
@@ -42,7 +44,8 @@ public sealed class UI_AddScore : UI_MusicPlayBase
         if (add <= 0) return;
         if (_state == 1) Land();
         _addScore = add;
-        PlayNumber.SetNumber(add, _numberList, _numberSpriteList, _numberTransformList, true);
+        GameUtility.SetNumber(add, _numberList, _numberSpriteList, _numberTransformList, true);
+        PlacePlus(add);
         if (_animator is not null)
         {
             _animator.ResetTrigger("Idle");
@@ -50,6 +53,16 @@ public sealed class UI_AddScore : UI_MusicPlayBase
         }
         _state = 1;
         _playFrame = SceneObject.Engine.Time.FrameCount;
+    }
+
+    private void PlacePlus(int add)
+    {
+        if (_plus is null || _numberTransformList.Count < 2) return;
+        int digits = 1;
+        for (int rest = add / 10; rest > 0 && digits < _numberTransformList.Count; rest /= 10) digits++;
+        var top = _numberTransformList[digits - 1].LocalPosition;
+        float step = _numberTransformList[0].LocalPosition.X - _numberTransformList[1].LocalPosition.X;
+        _plus.LocalPosition = new System.Numerics.Vector3(top.X - step, top.Y, top.Z);
     }
 
     private void Land()

@@ -258,7 +258,10 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
     private void CelebrateCombo(int combo)
     {
         if (!IsEnding) _yami?.Combo();
-        _hukidashiCombo?.Appear(combo);
+        if (_hukidashiCombo is not null) _hukidashiCombo.Appear(combo);
+        // The combo bubble hands the +10000 to the read-out when its animation ends; without a bubble the
+        // read-out takes it at once, or it would stay 10000 short of the score for every hundred.
+        else if (combo % 100 == 0) AddScoreHundred();
     }
 
     public void AddScore(int add) => _table?.AddScore(add);

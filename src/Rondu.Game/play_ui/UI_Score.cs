@@ -20,12 +20,12 @@ public sealed class UI_Score : UI_MusicPlayBase
         base.Initialize();
         _score = 0;
         SceneObject.SetActive(true);
-        PlayNumber.SetNumber(0, _numberList, _numberSpriteList, _numberTransformList, false);
+        GameUtility.SetNumber(0, _numberList, _numberSpriteList, _numberTransformList, false);
     }
 
     public void SetScore(int score)
     {
-        PlayNumber.SetNumber(score, _numberList, _numberSpriteList, _numberTransformList, false);
+        GameUtility.SetNumber(score, _numberList, _numberSpriteList, _numberTransformList, false);
         _scoreAnimetor?.SetTrigger("Up");
     }
 }

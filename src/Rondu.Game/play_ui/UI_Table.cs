@@ -158,7 +158,7 @@ public sealed class UI_Table : UI_MusicPlayBase
         if (_score is not null)
         {
             _score._score = 0;
-            PlayNumber.SetNumber(0, _score._numberList, _score._numberSpriteList, _score._numberTransformList, false);
+            GameUtility.SetNumber(0, _score._numberList, _score._numberSpriteList, _score._numberTransformList, false);
         }
         SetNormaGauge(0, NormaState.Nothing);
         if (_normaGaugeMax is not null) _normaGaugeMax.Enabled = false;

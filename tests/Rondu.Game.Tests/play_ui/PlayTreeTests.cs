@@ -25,13 +25,7 @@ public class PlayTreeTests
     {
         using var rig = new PlayUiRig(Singles());
         rig.Start();
-        var bot = new AutoplayBot(AutoplayBotKind.Perfect);
-        for (int i = 0; i < 400 && !rig.Play.ResultReached; i++)
-        {
-            bot.Attach(rig.Play);
-            rig.Play.Step();
-            rig.Engine.Step();
-        }
+        rig.AutoplayTo(long.MaxValue);
         rig.EngineFrames(60); // the last pop-ups finish
         Assert.True(rig.Play.ResultReached);
         Assert.Equal(rig.Play.TempData._score, rig.Table._score!._score);

@@ -1,6 +1,7 @@
 using Rondu.Game.Tests.play;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
+using Rondu.Platform.Scene;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Time;
 
@@ -21,23 +22,36 @@ internal sealed class PlayUiRig : IDisposable
 {
     public readonly IRenderBackend Backend;
     public readonly ManualTimeSource Time = new(frameStep: 0.016f);
-    public readonly ManualInputSource Input = new();
     public readonly Engine Engine;
     public readonly MusicPlayUI UI = new();
     public readonly PlayHarness Play;
     public readonly RecordingPlayUiSound Sound = new();
 
     public PlayUiRig(MasterMusicScore chart, MusicDifficulty difficulty = MusicDifficulty.Normal, int musicId = 1,
-        Action<OptionData>? options = null, IRenderBackend? backend = null, int width = 640, int height = 1136)
+        Action<OptionData>? options = null, int width = 640, int height = 1136, IRenderBackend? backend = null,
+        IInputSource? input = null)
     {
         Backend = backend ?? new HeadlessRenderBackend();
-        Input.SetScreenSize(width, height);
-        Engine = new Engine(Backend, Input, Time, new SeededRandomSource(3));
+        if (input is null)
+        {
+            var manual = new ManualInputSource();
+            manual.SetScreenSize(width, height);
+            input = manual;
+        }
+        Engine = new Engine(Backend, input, Time, new SeededRandomSource(3));
+        Engine.CreateRootObject("GameManager").AddComponent<Camera>().BackgroundColor = Color.Black;
         Engine.PaceFrames = false;
         Engine.Step(); // the canvas takes the window's size
         Play = new PlayHarness(chart, musicId, difficulty, 3000, 100, 16, new SeededRandomSource(1), UI, options);
         UI._sound = Sound;
+        // As on the play screen: the presentation sees every dispatched hit before the controller judges it.
+        Play.Input.Initialize(area =>
+        {
+            UI.HitDrum(area);
+            Play.Controller.HitDrum(area);
+        }, Play.Controller);
         UI.SetInstance(null, Play.Controller);
+        UI._treeParent = Engine.RootObject!.Transform;
         UI.Initialize(Engine.Resources);
         Engine.Step(); // components start
     }
@@ -46,6 +60,19 @@ internal sealed class PlayUiRig : IDisposable
     public UI_Table Table => Tree._table!;
 
     public void Start(long songTime = 0) => Play.StartMusic(songTime);
+
+    /// <summary>Plays with the perfect bot until the song clock reaches <paramref name="songTime"/>.</summary>
+    public void AutoplayTo(long songTime)
+    {
+        var bot = new AutoplayBot(AutoplayBotKind.Perfect);
+        while (Play.Controller._musicTime < songTime && !Play.ResultReached)
+        {
+            bot.Attach(Play);
+            Play.Step();
+            Play.BeforeDispatch = null;
+            Engine.Step();
+        }
+    }
 
     /// <summary>One frame of 16 ms: the rules (clock, hits, note pass), then the engine.</summary>
     public void Frame(params HitAreaType[] hits)
@@ -63,10 +90,14 @@ internal sealed class PlayUiRig : IDisposable
             Engine.Step();
     }
 
+    /// <summary>Runs after the engine and renderer are gone (closes a window the rig draws into).</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
         Engine.Dispose();
         Backend.Dispose();
+        Disposing?.Invoke();
     }
 }
 
