@@ -120,6 +120,25 @@ public static class PlayTemplates
         public readonly Sprite RollBurst = PlayArt.Burst("roll_burst", 0xFFE27A, 40, 8);
     }
 
+    /// <summary>Every shared picture of the play screen: the looks, the note bodies and the syllables.</summary>
+    public static IEnumerable<Sprite> SharedSprites()
+    {
+        foreach (var field in typeof(Looks).GetFields())
+        {
+            switch (field.GetValue(Art.Value))
+            {
+                case Sprite sprite:
+                    yield return sprite;
+                    break;
+                case IEnumerable<Sprite> sprites:
+                    foreach (var s in sprites) yield return s;
+                    break;
+            }
+        }
+        foreach (var s in PlayArt.NoteBodySprites) yield return s;
+        foreach (var s in PlayArt.NoteSyllableSprites) yield return s;
+    }
+
     /// <summary>Title plates by song id, painted from the song list the data manager holds.</summary>
     private static List<Sprite> TitlePlates()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Rondu.Platform.Animation;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Scene;
 
@@ -121,7 +122,40 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
     /// <summary>Waits for the parts that prepare something before the song (the stage's movie player).</summary>
     public IEnumerator PreStart()
     {
+        WarmUp();
         if (_stage is not null) yield return _stage.PreStart();
+    }
+
+    /// <summary>
+    /// Does before the song what would otherwise happen the first time something shows during it: pictures are
+    /// handed to the renderer, every animation state is bound, and the voice table is set up.
+    /// </summary>
+    public void WarmUp()
+    {
+        WarmUpAnimators();
+        var backend = SceneObject.Engine.Backend;
+        foreach (var sprite in PlayTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
+        foreach (var sprite in _musicTitleSpriteList) sprite.Texture.GetHandle(backend);
+        foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
+        ComboVoice.CueId(100, false);
+    }
+
+    /// <summary>
+    /// Poses every state of every state machine in the tree once, then returns each to its first state: a state
+    /// machine binds a state's tracks the first time it shows it, and that must not happen during the song.
+    /// </summary>
+    public void WarmUpAnimators()
+    {
+        var animators = new List<Animator>();
+        SceneObject.GetComponentsInChildren(animators, includeInactive: true);
+        foreach (var animator in animators)
+        {
+            var controller = animator.Controller;
+            if (controller is null) continue;
+            var current = animator.CurrentState ?? controller.DefaultState;
+            foreach (var state in controller.States) animator.Play(state.Name, 0, 0f);
+            if (current is not null) animator.Play(current.Name, 0, 0f);
+        }
     }
 
     public bool IsStageMoviePlaying => _stage?.IsMoviePlaying ?? false;

@@ -11,6 +11,8 @@ internal sealed class StageLog
 {
     public readonly List<string> Lines = new();
     public Func<string>? Probe;
+    /// <summary>What the stand-in stage answers when asked whether its movie still plays.</summary>
+    public bool MoviePlaying;
 
     public void Add(string line) => Lines.Add(Probe is null ? line : $"{line} [{Probe()}]");
 
@@ -33,7 +35,7 @@ internal sealed class StageLog
     private sealed class Stage(StageLog log) : IPlayStage
     {
         public IEnumerator PreStart() { yield break; }
-        public bool IsMoviePlaying { get; set; }
+        public bool IsMoviePlaying => log.MoviePlaying;
         public void ResetUI() => log.Add("stage.ResetUI");
         public void SetJudge(MusicNoteData noteData, JudgeType judgeType) => log.Add($"stage.SetJudge {judgeType}");
         public void SetNormaGauge(int norma, NormaState normaState) => log.Add($"stage.SetNormaGauge {norma} {normaState}");
