@@ -7,8 +7,11 @@ using Rondu.Platform.Time;
 
 namespace Rondu.Game.Tests.play_ui;
 
-/// <summary>Tests that build the play tree share the process-wide current engine, so they run one at a time.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that build the play tree share the process-wide current engine, so they run one at a time; and they
+/// run apart from the rest, so the real window's drawing does not slow the audio timing tests beside them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PlayUiCollection
 {
     public const string Name = "PlayUi";
