@@ -77,7 +77,7 @@ internal static class ContentWriter
             File.WriteAllText(Path.Combine(root, chart.ResourceName + ".csv"), chart.ToCsv());
         File.WriteAllText(Path.Combine(master, "MusicDataList.json"), JsonSerializer.Serialize(set.Records, Json));
         File.WriteAllText(Path.Combine(master, "TitleDataList.json"), JsonSerializer.Serialize(set.Titles, Json));
-        foreach (var jacket in set.Jackets)
+        foreach (var jacket in set.Jackets.Concat(set.Cards))
         {
             string path = Path.Combine(root, jacket.ResourceName + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

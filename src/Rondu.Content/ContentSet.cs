@@ -21,6 +21,9 @@ public sealed class ContentSet
     public Dictionary<int, Arrangement> Arrangements { get; } = [];
     public List<Picture> Jackets { get; } = [];
 
+    /// <summary>Backgrounds of the result cards that posts carry, one per song.</summary>
+    public List<Picture> Cards { get; } = [];
+
     /// <summary>Charts and records only: cheap, no audio.</summary>
     public static ContentSet BuildCharts()
     {
@@ -90,14 +93,17 @@ public sealed class ContentSet
         var results = new MusicTrack[jobs.Count][];
         var records = set.Records.ToArray();
         var jackets = new Picture[records.Length];
+        var cards = new Picture[records.Length];
         Parallel.For(0, jobs.Count + records.Length, i =>
         {
             if (i < jobs.Count) { results[i] = jobs[i](); return; }
             var rec = records[i - jobs.Count];
             jackets[i - jobs.Count] = new Picture(rec._jacketImage, Pictures.JacketPainter.Png(rec._musicId));
+            cards[i - jobs.Count] = new Picture(SongRecords.CardFolder + rec._twitterSettingList[0]._imageName, Pictures.JacketPainter.CardPng(rec._musicId));
         });
         foreach (var r in results) set.Tracks.AddRange(r);
         set.Jackets.AddRange(jackets);
+        set.Cards.AddRange(cards);
         progress?.Invoke($"{jackets.Length} jackets");
         return set;
     }

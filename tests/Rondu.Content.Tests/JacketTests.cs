@@ -29,6 +29,26 @@ public class JacketTests
         }
     }
 
+    [Fact]
+    public void EverySongOffersAPostForAFullComboAndForAnyPlayOnItsOwnCard()
+    {
+        foreach (var rec in ContentSet.BuildCharts().Records)
+        {
+            foreach (bool fullCombo in new[] { true, false })
+            {
+                // The result screen draws a number below 1000 against the running sum of the weights.
+                var group = rec._twitterSettingList.Where(t => t._needFullCombo == fullCombo && t._difficulty == MusicDifficulty.Max).ToList();
+                Assert.Equal(1000, group.Sum(t => t._probability));
+                Assert.All(group, t => Assert.NotEmpty(t._sentenceList));
+                Assert.All(group, t => Assert.Contains(rec._title, t._sentenceList[0]));
+            }
+            var names = rec._twitterSettingList.Select(t => t._imageName).Distinct().ToList();
+            Assert.Equal([Records.SongRecords.CardName(rec._musicId + 1)], names);
+        }
+        using var card = SKBitmap.Decode(JacketPainter.CardPng(0));
+        Assert.Equal((JacketPainter.CardWidth, JacketPainter.CardHeight), (card.Width, card.Height));
+    }
+
     [Theory]
     [InlineData(1, 0, 0)]
     [InlineData(0, 1, 90)]

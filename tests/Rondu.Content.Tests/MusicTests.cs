@@ -108,7 +108,8 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
                 $"{_set.Tracks[i].CueName} differs between generations");
         Assert.Equal(_set.Charts.Select(c => c.ToCsv()), again.Charts.Select(c => c.ToCsv()));
         Assert.Equal(_set.Jackets.Select(j => j.ResourceName), again.Jackets.Select(j => j.ResourceName));
-        Assert.True(_set.Jackets.Zip(again.Jackets).All(p => p.First.Png.AsSpan().SequenceEqual(p.Second.Png)), "a jacket differs between generations");
+        Assert.True(_set.Jackets.Concat(_set.Cards).Zip(again.Jackets.Concat(again.Cards)).All(p => p.First.Png.AsSpan().SequenceEqual(p.Second.Png)),
+            "a picture differs between generations");
         var json = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(_set.Records, json), System.Text.Json.JsonSerializer.Serialize(again.Records, json));
     }

@@ -26,12 +26,15 @@ public static class Canvas
     public const int Supersample = 3;
 
     /// <summary>Paints <paramref name="size"/>² pixels; the function sees x and y from 0 to 1, y downwards.</summary>
-    public static byte[] Paint(int size, Func<double, double, Rgb> scene)
+    public static byte[] Paint(int size, Func<double, double, Rgb> scene) => Paint(size, size, scene);
+
+    /// <summary>Paints a picture whose height spans 0 to 1; x runs on at the same scale, to width ÷ height.</summary>
+    public static byte[] Paint(int width, int height, Func<double, double, Rgb> scene)
     {
-        var rgba = new byte[size * size * 4];
-        double step = 1.0 / (size * Supersample);
-        for (int py = 0; py < size; py++)
-        for (int px = 0; px < size; px++)
+        var rgba = new byte[width * height * 4];
+        double step = 1.0 / (height * Supersample);
+        for (int py = 0; py < height; py++)
+        for (int px = 0; px < width; px++)
         {
             double r = 0, g = 0, b = 0;
             for (int sy = 0; sy < Supersample; sy++)
@@ -41,7 +44,7 @@ public static class Canvas
                 r += c.R; g += c.G; b += c.B;
             }
             const double n = Supersample * Supersample;
-            int o = (py * size + px) * 4;
+            int o = (py * width + px) * 4;
             rgba[o] = ToByte(r / n);
             rgba[o + 1] = ToByte(g / n);
             rgba[o + 2] = ToByte(b / n);

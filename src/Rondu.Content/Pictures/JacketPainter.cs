@@ -14,7 +14,34 @@ public static class JacketPainter
 
     private sealed record Look(Rgb Top, Rgb Bottom, Rgb Accent, Rgb Ink, Func<double, double, Rgb, Rgb> Scene);
 
+    /// <summary>Size of the result card a post carries; its background is painted here too.</summary>
+    public const int CardWidth = 506, CardHeight = 253;
+
     public static byte[] Png(int musicId) => EncodePng(Pixels(musicId), Size);
+
+    /// <summary>
+    /// The result card's background: the song's colours on the left, under the read-outs the card prints, and
+    /// its jacket scene on the right, fading in; kept dark so that light text stays readable over it.
+    /// </summary>
+    public static byte[] CardPng(int musicId)
+    {
+        var look = LookOf(musicId);
+        double aspect = CardWidth / (double)CardHeight, left = aspect - 1;
+        var pixels = Paint(CardWidth, CardHeight, (x, y) =>
+        {
+            var c = Rgb.Lerp(look.Top, look.Bottom, y);
+            if (((int)Math.Floor((x + y) * 18) & 1) == 0) c = c.Scale(0.9);
+            if (x > left - 0.25)
+            {
+                var scene = look.Scene(x - left, y, Rgb.Lerp(look.Top, look.Bottom, y));
+                c = Rgb.Lerp(c, scene, (x - (left - 0.25)) / 0.25);
+            }
+            c = c.Scale(0.6);
+            if (y < 0.02 || y > 0.98) c = look.Accent;
+            return c;
+        });
+        return EncodePng(pixels, CardWidth, CardHeight);
+    }
 
     public static byte[] Pixels(int musicId)
     {

@@ -8,6 +8,11 @@ public static class SongRecords
 {
     public static string JacketPath(int number) => $"Image/Jacket/jacket_music{number:D2}";
 
+    /// <summary>Folder of the result cards' backgrounds; a post template names its picture inside it.</summary>
+    public const string CardFolder = "Image/ScreenShot/";
+
+    public static string CardName(int number) => $"card_music{number:D2}";
+
     public static MusicData Make(SongDescription song, IReadOnlyList<Chart> charts)
     {
         var rec = new MusicData
@@ -32,8 +37,15 @@ public static class SongRecords
         [
             new TwitterSetting
             {
+                _difficulty = MusicDifficulty.Max, _probability = 1000, _needFullCombo = true,
+                _sentenceList = [$"「{song.Title}」をフルコンボしました！", $"「{song.Title}」、ノーミスで叩ききりました！"],
+                _imageName = CardName(song.Number),
+            },
+            new TwitterSetting
+            {
                 _difficulty = MusicDifficulty.Max, _probability = 1000, _needFullCombo = false,
-                _sentenceList = [$"「{song.Title}」をプレイしました！"], _imageName = JacketPath(song.Number),
+                _sentenceList = [$"「{song.Title}」をプレイしました！", $"「{song.Title}」に挑戦しました！"],
+                _imageName = CardName(song.Number),
             },
         ];
         return rec;
