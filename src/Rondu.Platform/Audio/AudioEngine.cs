@@ -219,6 +219,7 @@ public sealed class AudioEngine : IDisposable
         var releasing = v.State == VoiceState.Releasing;
         var ended = false;
         var i = 0;
+        if (!releasing) i = MixRun(s, ch, bus, frames, ref pos, step, Math.Min(end, available), ref gl, ref gr, dl, dr);
         for (; i < frames; i++)
         {
             var ip = (int)pos;
@@ -271,6 +272,85 @@ public sealed class AudioEngine : IDisposable
             v.Advance += i;
         }
         if (ended) EndVoice(v, releasing);
+    }
+
+    /// <summary>
+    /// The common stretch of a voice's block: every frame whose two interpolation points lie below
+    /// <paramref name="limit"/> (the loop or wave end, or what the decoder has published), with no further
+    /// checks. Returns the frames mixed; the careful loop takes the rest (loop wraps, ends, releases).
+    /// </summary>
+    private static int MixRun(float[] s, int ch, float[] bus, int frames, ref double pos, double step, int limit,
+        ref float gl, ref float gr, float dl, float dr)
+    {
+        // One frame of margin, so rounding in the position sum can never reach past the limit.
+        var room = (limit - 1 - pos) / step;
+        var n = room > frames + 1 ? frames : (int)Math.Ceiling(room) - 1;
+        if (n <= 0) return 0;
+        var p = pos;
+        var l0 = gl;
+        var r0 = gr;
+        if (step == 1.0 && p == Math.Floor(p))
+        {
+            // Same rate and on a sample: no interpolation.
+            var ip = (int)p;
+            if (ch == 2)
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    l0 += dl;
+                    r0 += dr;
+                    var a = (ip + i) * 2;
+                    bus[2 * i] += s[a] * l0;
+                    bus[2 * i + 1] += s[a + 1] * r0;
+                }
+            }
+            else
+            {
+                for (var i = 0; i < n; i++)
+                {
+                    l0 += dl;
+                    r0 += dr;
+                    var x = s[ip + i];
+                    bus[2 * i] += x * l0;
+                    bus[2 * i + 1] += x * r0;
+                }
+            }
+            p += n;
+        }
+        else if (ch == 2)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var ip = (int)p;
+                var frac = (float)(p - ip);
+                var a = ip * 2;
+                var l = s[a] + (s[a + 2] - s[a]) * frac;
+                var r = s[a + 1] + (s[a + 3] - s[a + 1]) * frac;
+                l0 += dl;
+                r0 += dr;
+                bus[2 * i] += l * l0;
+                bus[2 * i + 1] += r * r0;
+                p += step;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var ip = (int)p;
+                var frac = (float)(p - ip);
+                var x = s[ip] + (s[ip + 1] - s[ip]) * frac;
+                l0 += dl;
+                r0 += dr;
+                bus[2 * i] += x * l0;
+                bus[2 * i + 1] += x * r0;
+                p += step;
+            }
+        }
+        pos = p;
+        gl = l0;
+        gr = r0;
+        return n;
     }
 
     private void EndVoice(Voice v, bool wasReleasing)

@@ -34,6 +34,41 @@ public sealed class MixerTests
         Assert.Equal(0.5f, rig.Engine.GetCategoryVolume(1)); // muting keeps the volume
     }
 
+    [Theory]
+    // channels, rate, frames (the ends fall inside blocks)
+    [InlineData(2, 48000, 1000)]
+    [InlineData(1, 48000, 1000)]
+    [InlineData(2, 44100, 1000)]
+    [InlineData(1, 22050, 700)]
+    [InlineData(2, 96000, 2000)]
+    public void Cues_of_any_rate_and_channel_count_interpolate_linearly_to_their_end(int channels, int rate, int frames)
+    {
+        // A ramp's linear interpolation is exact, so each output frame k must read k · rate / 48000 frames in.
+        const double scale = 10_000;
+        using var rig = new MixerRig();
+        var samples = Enumerable.Range(0, frames * channels).Select(i => (float)((i / channels) / scale)).ToArray();
+        var sheet = new CueSheet("rates");
+        sheet.Add(new CueInfo { Id = 0, Name = "ramp", Category = 1, SampleRate = rate, Channels = channels, NumFrames = frames }, new WaveData(samples, channels, rate));
+        sheet.IsLoaded = true;
+        rig.Engine.AddCueSheet(sheet);
+        var player = rig.Engine.CreatePlayer();
+        player.SetCue(sheet, 0);
+        player.Start();
+        var output = new List<float>();
+        for (var b = 0; b < 6; b++) output.AddRange(rig.Block().ToArray());
+
+        var step = rate / 48000.0;
+        var lastFull = (int)Math.Floor((frames - 1) / step); // the last frame whose both points are inside the wave
+        for (var k = 0; k <= lastFull; k++)
+        {
+            var expected = k * step / scale;
+            Assert.True(Math.Abs(output[2 * k] - expected) < 1e-5 && Math.Abs(output[2 * k + 1] - expected) < 1e-5,
+                $"frame {k}: {output[2 * k]}, {output[2 * k + 1]} instead of {expected}");
+        }
+        Assert.All(output.Skip(2 * (int)Math.Ceiling(frames / step) + 2), x => Assert.Equal(0f, x));
+        Assert.Equal(PlayerStatus.PlayEnd, player.Status);
+    }
+
     [Fact]
     public void A_prepared_playback_is_held_silent_until_resumed()
     {
