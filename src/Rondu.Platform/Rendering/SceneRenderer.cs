@@ -212,10 +212,10 @@ public sealed class SceneRenderer : IDisposable
             _sortedCount = count;
             _sortedVersion = _renderers.Version;
             // The sequence number breaks ties, so the order is total and an unstable sort gives the stable result.
-            _sorted.AsSpan(0, count).Sort(new SortEntryOrder());
+            // A cached delegate: the comparer overloads box the comparer and wrap it on every call.
+            _sorted.AsSpan(0, count).Sort(SortEntryComparison);
             return;
         }
-        var order = new SortEntryOrder();
         for (var i = 0; i < count; i++)
         {
             ref var e = ref _sorted[i];
@@ -226,7 +226,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var e = _sorted[i];
             var j = i - 1;
-            while (j >= 0 && order.Compare(e, _sorted[j]) < 0) { _sorted[j + 1] = _sorted[j]; j--; }
+            while (j >= 0 && CompareEntries(e, _sorted[j]) < 0) { _sorted[j + 1] = _sorted[j]; j--; }
             _sorted[j + 1] = e;
         }
     }
@@ -249,11 +249,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly struct SortEntryOrder : IComparer<SortEntry>
-    {
-        public int Compare(SortEntry a, SortEntry b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
-    }
+    private static int CompareEntries(in SortEntry a, in SortEntry b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    private static readonly Comparison<SortEntry> SortEntryComparison = static (a, b) => CompareEntries(a, b);
 
     private int SortCameras()
     {

@@ -51,4 +51,27 @@ public class SpriteOrderTests
         t.Step();
         Assert.Equal("d,a,c,b", Drawn(t));
     }
+
+    [Fact]
+    public void A_renderer_joining_or_leaving_costs_no_allocation()
+    {
+        using var t = new TestEngine();
+        var root = t.Engine.CreateRootObject("root");
+        t.Object("cam", root.Transform).AddComponent<Camera>();
+        var sprite = Sprite.FromTexture(new Texture2D("px", 1, 1, [255, 255, 255, 255]));
+        var renderers = Enumerable.Range(0, 40).Select(i =>
+        {
+            var r = t.Object("s" + i, root.Transform).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = i % 3;
+            return r;
+        }).ToArray();
+        // Every frame one renderer leaves or comes back.
+        void Toggle(int frame) => renderers[frame / 2 % renderers.Length].Enabled = frame % 2 == 1;
+        for (var f = 0; f < 200; f++) { Toggle(f); t.Step(); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 200; f++) { Toggle(f); t.Step(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
