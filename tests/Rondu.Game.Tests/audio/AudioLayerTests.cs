@@ -107,6 +107,45 @@ public sealed class AudioLayerTests
     }
 
     [Fact]
+    public void A_cross_fade_pauses_the_music_on_one_source_of_the_pair_and_resuming_brings_it_back_where_it_was()
+    {
+        using var rig = new AudioRig();
+        var song = rig.Manager.Play(SoundGroup.Bgm, new RequestCueInfo(AudioRig.SongSheet, AudioRig.SongCue), default);
+        rig.RunFor(0.3);
+        var pair = rig.Manager.GetController(SoundGroup.Bgm)!.pooler![song.SourceListIndex]!;
+        var songSource = pair.SourceList[pair.UsingIndex];
+
+        var preview = rig.Manager.PlayCrossFade(SoundGroup.Bgm, new RequestCueInfo(AudioRig.SongSheet, AudioRig.PreviewCue),
+            new PlayParameters { FadeOutTime = 0.5f });
+        Assert.Equal((song.SourceListIndex, AudioRig.PreviewCue), (preview.SourceListIndex, preview.CueName));
+        Assert.Equal(preview, rig.Manager.LastBgmPlayback);
+        Assert.NotSame(songSource, pair.SourceList[pair.UsingIndex]);
+        rig.RunFor(0.6);
+        Assert.True(songSource.IsPaused, "the music is paused once faded out");
+        var pausedAt = song.Time;
+        rig.RunFor(0.3);
+        Assert.Equal(pausedAt, song.Time);
+        Assert.True(preview.Time > 500, "the preview plays meanwhile");
+
+        var resumed = rig.Manager.ResumeCrossFade(new PlayParameters { FadeOutTime = 0.3f, OffsetTime = 0.2f, FadeInTime = 0.3f });
+        Assert.Equal(song.PlaybackId, resumed.PlaybackId);
+        rig.RunFor(0.1);
+        Assert.True(songSource.IsPaused, "still waiting for the offset");
+        rig.RunFor(0.5);
+        Assert.False(songSource.IsPaused);
+        Assert.Equal(1f, songSource.Volume, 3);
+        Assert.InRange(song.Time, pausedAt + 300, pausedAt + 420); // went on from where it paused
+        var previewSource = pair.SourceList[1 - pair.SourceList.ToList().IndexOf(songSource)];
+        Assert.True(previewSource.IsPaused, "the preview is paused in turn");
+
+        // The one-second preview ended during its fade-out: with nothing sounding there, nothing comes back.
+        rig.Manager.StopAll(SoundGroup.Bgm);
+        rig.RunFor(0.2);
+        Assert.Equal(SourceStatus.Stop, previewSource.Status);
+        Assert.Equal(0u, rig.Manager.ResumeCrossFade(new PlayParameters()).PlaybackId);
+    }
+
+    [Fact]
     public void An_offset_delays_the_start_by_real_time_from_the_play_call()
     {
         using var rig = new AudioRig();
