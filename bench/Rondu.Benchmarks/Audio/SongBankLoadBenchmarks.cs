@@ -21,6 +21,7 @@ public class SongBankLoadBenchmarks
     private const string Sheet = "bgm_music05_play";
     private string _dir = "";
     private string _cbk = "";
+    private CueSheet? _loaded;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +49,19 @@ public class SongBankLoadBenchmarks
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>The game loads one song at a time: let the last load's decoder finish before the next is timed.</summary>
+    [IterationCleanup]
+    public void WaitForDecoders()
+    {
+        if (_loaded is null) return;
+        foreach (var cue in _loaded.Cues)
+        {
+            var wave = _loaded.GetWave(cue);
+            while (wave is { IsComplete: false }) Thread.Sleep(1);
+        }
+        _loaded = null;
+    }
+
     [Benchmark]
     public int LoadForPlay() => Load(MixerFormat.SampleRate / 5);
 
@@ -56,7 +70,7 @@ public class SongBankLoadBenchmarks
 
     private int Load(int framesNeeded)
     {
-        var sheet = CueBankReader.Load(Sheet, _cbk, null);
+        var sheet = _loaded = CueBankReader.Load(Sheet, _cbk, null);
         var cue = sheet.FindCue(Sheet) ?? throw new InvalidOperationException("the play cue is missing");
         var wave = sheet.GetWave(cue) ?? throw new InvalidOperationException("the play cue has no wave");
         int need = Math.Min(framesNeeded, wave.Frames);
