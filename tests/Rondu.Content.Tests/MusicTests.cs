@@ -6,15 +6,9 @@ using Rondu.Content.Music;
 
 namespace Rondu.Content.Tests;
 
-/// <summary>Renders all content once for the music tests.</summary>
-public sealed class RenderedContent
+public class MusicTests
 {
-    public ContentSet Set { get; } = ContentSet.Build();
-}
-
-public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent>
-{
-    private readonly ContentSet _set = content.Set;
+    private readonly ContentSet _set = SharedContent.First;
 
     private MusicTrack Track(string cue) => _set.Tracks.Single(t => t.CueName == cue);
 
@@ -101,7 +95,7 @@ public class MusicTests(RenderedContent content) : IClassFixture<RenderedContent
     [Fact]
     public void ASecondGenerationIsByteIdentical()
     {
-        var again = ContentSet.Build();
+        var again = SharedContent.Second;
         Assert.Equal(_set.Tracks.Select(t => t.CueName), again.Tracks.Select(t => t.CueName));
         for (int i = 0; i < _set.Tracks.Count; i++)
             Assert.True(SHA256.HashData(_set.Tracks[i].Audio.ToWav()).AsSpan().SequenceEqual(SHA256.HashData(again.Tracks[i].Audio.ToWav())),
