@@ -29,6 +29,30 @@ public class ShellFrameBenchmarks
         return frames + Switch(ViewId.Title);
     }
 
+    /// <summary>
+    /// The same two switches between screens that build nothing: what the switch itself costs, so that the figure
+    /// above minus this one is what the placeholder screens build.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = 2)]
+    public int SwitchBareScreensThereAndBack()
+    {
+        var rows = _rig.Views.ViewInfoDictionary;
+        var title = rows[ViewId.Title]!._classType;
+        var select = rows[ViewId.MusicSelect]!._classType;
+        rows[ViewId.Title]!._classType = typeof(BareView);
+        rows[ViewId.MusicSelect]!._classType = typeof(BareView);
+        try
+        {
+            var frames = Switch(ViewId.MusicSelect);
+            return frames + Switch(ViewId.Title);
+        }
+        finally
+        {
+            rows[ViewId.Title]!._classType = title;
+            rows[ViewId.MusicSelect]!._classType = select;
+        }
+    }
+
     private int Switch(ViewId to)
     {
         var views = _rig.Views;
@@ -42,3 +66,6 @@ public class ShellFrameBenchmarks
         return frames;
     }
 }
+
+/// <summary>A screen with no panels: its start routine is the base one (one frame).</summary>
+public sealed class BareView : ViewBase;

@@ -11,9 +11,13 @@ public sealed class ViewInfo
     /// <summary>The live screen of this row; replaced at each visit.</summary>
     public ViewBase? _viewClass;
 
+    /// <summary>The log line when a visit of this screen has started, made once.</summary>
+    public readonly string UpMessage;
+
     public ViewInfo(ViewId viewId, Type? classType)
     {
         _viewId = viewId;
         _classType = classType;
+        UpMessage = $"ViewManager: {viewId} is up";
     }
 }

@@ -24,11 +24,16 @@ public sealed class ViewManager
     public readonly Dictionary<ViewId, ViewInfo?> ViewInfoDictionary;
 
     private readonly Component _host;
+    private readonly Action _onCovered;
+    private readonly Action _onUncovered;
+    private bool _covered;
 
     /// <param name="host">The root object's component: it hosts the switch routines and the screens.</param>
     public ViewManager(Component host)
     {
         _host = host;
+        _onCovered = OnCovered;
+        _onUncovered = () => _isChangeView = false;
         ViewInfoDictionary = new Dictionary<ViewId, ViewInfo?>
         {
             [ViewId.None] = null,
@@ -92,12 +97,10 @@ public sealed class ViewManager
         var last = _currentViewInfo;
         if (last is not null)
         {
-            var covered = false;
-            // The old screen gets no tick from the moment it is black, not a frame later.
-            void OnCovered() { _isInitView = false; covered = true; }
-            if (useFade && _fadeUI is not null) _fadeUI.FadeIn(OnCovered);
+            _covered = false;
+            if (useFade && _fadeUI is not null) _fadeUI.FadeIn(_onCovered);
             else OnCovered();
-            while (!covered) yield return null;
+            while (!_covered) yield return null;
             _isInitView = false;
             yield return DestroyLastView();
         }
@@ -108,12 +111,19 @@ public sealed class ViewManager
         yield return _host.StartRoutine(view.InitView());
 
         _touchBlock?.SetActiveBlock(false, true);
-        RonduLog.Log($"ViewManager: {target._viewId} is up");
+        RonduLog.Log(target.UpMessage);
         _isInitView = true;
         onNextViewAction?.Invoke();
 
-        if (last is not null && useFade && _fadeUI is not null) _fadeUI.FadeOut(() => _isChangeView = false);
+        if (last is not null && useFade && _fadeUI is not null) _fadeUI.FadeOut(_onUncovered);
         else _isChangeView = false;
+    }
+
+    // The old screen gets no tick from the moment it is black, not a frame later.
+    private void OnCovered()
+    {
+        _isInitView = false;
+        _covered = true;
     }
 
     private IEnumerator DestroyLastView()
