@@ -128,7 +128,7 @@ public sealed class SoundManager : IPlaySound
         var last = _lastBgmPlayback;
         if (last.IsError || last.CueSheetName != info.CueSheetName) return false;
         // Names only when both are set, ids only when both are real: two by-id requests never match on empty names.
-        if (!string.IsNullOrEmpty(info.CueName) && !string.IsNullOrEmpty(last.CueName)) return info.CueName == last.CueName;
+        if (!string.IsNullOrEmpty(info.CueName) && !string.IsNullOrEmpty(last.CueName) && info.CueName == last.CueName) return true;
         return info.CueId >= 0 && last.CueId >= 0 && info.CueId == last.CueId;
     }
 

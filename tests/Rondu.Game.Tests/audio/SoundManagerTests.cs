@@ -86,6 +86,25 @@ public sealed class SoundManagerTests
         Assert.False(restarted.IsError);
     }
 
+    [Theory]
+    // music played by id 0 (the song cue); asked: sheet, name or id; same?
+    [InlineData(AudioRig.SongSheet, null, 0, true)]
+    [InlineData(AudioRig.SongSheet, null, 1, false)]                     // another cue by id
+    [InlineData(AudioRig.SongSheet, AudioRig.SongCue, -1, true)]         // the by-id play took its name from the record
+    [InlineData(AudioRig.SongSheet, AudioRig.PreviewCue, -1, false)]
+    [InlineData("bgm_music06_play", null, 0, false)]                     // the same id on another sheet
+    public void The_last_music_is_recognised_by_name_or_id_only_where_both_sides_have_one(string sheet, string? name, int id, bool same)
+    {
+        using var rig = new AudioRig();
+        var music = rig.Sound.Play(SoundGroup.Bgm, AudioRig.SongSheet, 0, 0f);
+        Assert.Equal((AudioRig.SongCue, 0), (music.CueName, music.CueId));
+        var asked = name is null ? new RequestCueInfo(sheet, id) : new RequestCueInfo(sheet, name);
+        Assert.Equal(same, rig.Sound.IsSameAsLastBgmPlayback(asked));
+        rig.Frames(3);
+        var again = rig.Sound.Play(SoundGroup.Bgm, asked, 0f);
+        Assert.Equal(same, again == music); // the same music asked again goes on; anything else starts anew
+    }
+
     [Fact]
     public void The_song_time_follows_the_audio_clock_and_holds_across_a_pause()
     {
