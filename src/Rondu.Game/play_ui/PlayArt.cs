@@ -79,8 +79,8 @@ public static class PlayArt
         a.Ring(radius, h / 2f, radius * 0.74f, 2f, C(Ink, 160));
         using (var p = a.Fill(C(0xFFFFFF, 80)))
             a.Canvas.DrawRoundRect(new SKRect(radius, inner + 3, w - radius, inner + radius * 0.35f), 6, 6, p);
-        float border = radius + 2;
-        return a.ToSprite(name, new Vector2(0f, 0.5f), new Vector4(border, 0, border, 0));
+        // The left border holds the whole head disc, so stretching moves only the plain bar between the ends.
+        return a.ToSprite(name, new Vector2(0f, 0.5f), new Vector4(2 * radius, 0, radius + 2, 0));
     }
 
     private static Sprite Balloon(string name)

@@ -358,8 +358,9 @@ public static class PlayTemplates
         var art = Art.Value;
         var root = Node("FullCombo", null);
         var full = root.AddComponent<UI_FullCombo>();
-        Sprite("Burst", root.Transform, art.FullComboBurst, 320, -170, OrderBanner).Alpha = 0f;
-        Sprite("Banner", root.Transform, art.FullComboBanner, 320, -170, OrderBanner + 1).Alpha = 0f;
+        // Over the lane, where the player's eyes are at the end of the song.
+        Sprite("Burst", root.Transform, art.FullComboBurst, 320, LaneY, OrderBanner).Alpha = 0f;
+        Sprite("Banner", root.Transform, art.FullComboBanner, 320, LaneY, OrderBanner + 1).Alpha = 0f;
         full._animator = root.AddComponent<Animator>();
         full._animator.Controller = PlayAnimations.FullCombo();
         return root;

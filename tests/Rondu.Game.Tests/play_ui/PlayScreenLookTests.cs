@@ -15,28 +15,28 @@ public class PlayScreenLookTests
     private static readonly string ShotDir =
         Environment.GetEnvironmentVariable("RONDU_SHOT_DIR") ?? Path.Combine(Path.GetTempPath(), "rondu-play-shots");
 
-    // Two bars of singles, big notes, a drumroll and a balloon; dense enough that the lane is full.
+    // Singles, big notes, a drumroll, a balloon and a last run of singles, close together so the shots come soon.
     private static MasterMusicScore Song()
     {
         var rows = new List<Row>();
-        for (int bar = 0; bar < 12; bar++) rows.Add(Event(1000 + bar * 2000, NoteType.BarLine));
-        for (int i = 0; i < 24; i++) rows.Add(i % 3 == 2 ? Ka(1000 + i * 250) : Don(1000 + i * 250));
-        rows.Add(DonBig(7250));
-        rows.Add(KaBig(7750));
-        rows.Add(Renda(8500, 10000));
-        for (int i = 0; i < 8; i++) rows.Add(i % 2 == 0 ? Don(11000 + i * 250) : Ka(11000 + i * 250));
-        rows.Add(Balloon(13500, 15000, 10));
-        for (int i = 0; i < 16; i++) rows.Add(i % 4 == 3 ? Ka(16000 + i * 250) : Don(16000 + i * 250));
+        for (int bar = 0; bar < 6; bar++) rows.Add(Event(1000 + bar * 2000, NoteType.BarLine));
+        for (int i = 0; i < 12; i++) rows.Add(i % 3 == 2 ? Ka(1000 + i * 250) : Don(1000 + i * 250));
+        rows.Add(DonBig(4250));
+        rows.Add(KaBig(4750));
+        rows.Add(Renda(5500, 6500));
+        rows.Add(Balloon(7000, 8000, 10));
+        for (int i = 0; i < 12; i++) rows.Add(i % 4 == 3 ? Ka(8500 + i * 250) : Don(8500 + i * 250));
         rows.Sort((a, b) => a.Start.CompareTo(b.Start));
         return Chart(rows.ToArray());
     }
 
-    private static PlayUiRig OpenRig(int width = 640, int height = 1136, Action<OptionData>? options = null)
+    private static PlayUiRig OpenRig(int width = 640, int height = 1136, Action<OptionData>? options = null,
+        MusicDifficulty difficulty = MusicDifficulty.Normal)
     {
         Assert.True(RaylibWindow.HasDisplay(out var reason), reason);
         var window = RaylibWindow.Open("play look", (w, h) => ScreenLayout.Compute(w, h).Screen, width, height);
         Assert.NotNull(window);
-        var rig = new PlayUiRig(Song(), options: options, backend: new RaylibRenderBackend(null), input: window.Input);
+        var rig = new PlayUiRig(Song(), difficulty, options: options, backend: new RaylibRenderBackend(null), input: window.Input);
         rig.Disposing += window.Dispose;
         return rig;
     }
@@ -49,18 +49,78 @@ public class PlayScreenLookTests
         return image!;
     }
 
+    // Tree units are window pixels here (640 wide, origin at the top-left, y up).
+    private static Color At(CapturedImage image, float x, float y) => image.GetPixel((int)x, (int)-y);
+
+    private static bool Red(Color c) => c.R > 0.7f && c.G < 0.45f && c.B < 0.4f;
+    private static bool Blue(Color c) => c.B > 0.6f && c.B > c.R + 0.25f;
+    private static bool Yellow(Color c) => c.R > 0.8f && c.G > 0.6f && c.B < 0.45f;
+
+    /// <summary>The centre of the body of a lane view showing <paramref name="type"/> right of the judge point.</summary>
+    private static (float X, float Y)? Centre(PlayUiRig rig, NoteType type)
+    {
+        var view = rig.Tree._noteList.FirstOrDefault(v => v._status == UI_Note.Status.Play && v._noteType == type && v._pos.X > 120 && v._pos.X < 560);
+        return view is null ? null : (view._pos.X + view._noteRadius, view._pos.Y);
+    }
+
     [Fact]
     public void Mid_song_drumroll_and_balloon()
     {
         using var rig = OpenRig();
         rig.Start();
-        rig.AutoplayTo(3020);
-        Shot(rig, "mid_song");
-        rig.AutoplayTo(9000);
+        rig.AutoplayTo(2520);
+        var image = Shot(rig, "mid_song");
+        var don = Centre(rig, NoteType.Don)!.Value;
+        var ka = Centre(rig, NoteType.Ka)!.Value;
+        Assert.True(Red(At(image, don.X, don.Y)), $"a Don note at {don} is drawn {At(image, don.X, don.Y)}");
+        Assert.True(Blue(At(image, ka.X, ka.Y)), $"a Ka note at {ka} is drawn {At(image, ka.X, ka.Y)}");
+        int lit = rig.Table._normaGaugeList.Count(g => g.Enabled);
+        Assert.InRange(lit, 2, 34);
+        Assert.True(Red(At(image, PlayArt.GaugeLeft + 3, PlayArt.GaugeY)), "the first gauge segment is lit red");
+
+        rig.AutoplayTo(5300);
+        image = Shot(rig, "drumroll_coming");
+        var roll = rig.Tree._noteList.First(v => v._status == UI_Note.Status.Play && v._noteType == NoteType.Renda);
+        float mid = roll._pos.X + roll._image!.Size.X / 2;
+        Assert.True(Yellow(At(image, mid, UI_Note.NotePositionY)), $"the roll's body is drawn {At(image, mid, UI_Note.NotePositionY)}");
+
+        rig.AutoplayTo(5900);
         Shot(rig, "drumroll");
-        rig.AutoplayTo(13530);
-        Shot(rig, "balloon");
-        rig.AutoplayTo(19000);
-        Shot(rig, "gauge_full");
+        Assert.Contains(rig.Tree._noteList, v => v._status == UI_Note.Status.Clear); // roll hits fly to the gauge
+
+        rig.AutoplayTo(7030);
+        image = Shot(rig, "balloon");
+        var balloon = At(image, UI_Note.NoteCheckX, UI_Note.NotePositionY);
+        Assert.True(balloon.R > 0.8f && balloon.G > 0.3f && balloon.B < 0.35f, $"the balloon waits on the judge point, drawn {balloon}");
+
+        rig.AutoplayTo(10400);
+        image = Shot(rig, "gauge_full");
+        int firstBig = rig.Table._normaGaugeList.FindIndex(rig.Table._normaGaugeBigList.Contains);
+        Assert.True(rig.Table._normaGaugeList[firstBig].Enabled);
+        var bigSegment = rig.Table._normaGaugeList[firstBig].Transform.TransformPoint(System.Numerics.Vector3.Zero);
+        var origin = rig.Tree.Transform.TransformPoint(System.Numerics.Vector3.Zero);
+        var past = At(image, bigSegment.X - origin.X, bigSegment.Y - origin.Y);
+        Assert.True(Yellow(past), $"past the clear line the gauge is yellow, drawn {past}");
+    }
+
+    [Fact]
+    public void Tall_window_big_drum_maniac_gauge_and_full_combo()
+    {
+        using var rig = OpenRig(640, 1300, o => o._drumScale = 2, MusicDifficulty.Maniac);
+        rig.Start();
+        rig.AutoplayTo(2020);
+        rig.EngineFrames(10); // the last dip and flash are over
+        var image = Shot(rig, "tall_big_drum");
+        var drum = rig.Tree._bigDrum!;
+        float f = drum._fixScale.X / PlayArt.BigDrumWidth;
+        // the drawn skin and rim are where the hit test looks for them (its y counts down from the top)
+        var skin = At(image, 320, -drum._drumCenter.Y);
+        var rim = At(image, 320, -(drum._drumCenter.Y - (PlayArt.BigDrumFaceRadius + PlayArt.BigDrumRimRadius) / 2 * f + 14 * f));
+        Assert.True(skin.R > 0.85f && skin.G > 0.8f && skin.B > 0.65f, $"the skin at the hit centre is drawn {skin}");
+        Assert.True(Red(rim) || rim.R > 0.5f && rim.G < 0.3f, $"the rim above it is drawn {rim}");
+        rig.UI.SetNorma(10000, NormaState.MaxNorma);
+        rig.UI.FullCombo(null);
+        rig.EngineFrames(30);
+        Shot(rig, "full_combo");
     }
 }
