@@ -1,3 +1,5 @@
+using Rondu.Platform.Device;
+
 namespace Rondu.Desktop.Commands;
 
 /// <summary>What a plain run shows first: the game, from its root.</summary>
@@ -17,6 +19,14 @@ public static class DefaultStart
             Lumo.Core.UpdateDispatcher.Instance.OnApplicationQuit();
             Lumo.Sound.UpdateDispatcher.Instance.OnApplicationQuit();
         });
+        // The charts, song list and title table the build generated into the asset root (or --content DIR).
+        var content = new ContentFolder(context.Run.Values.GetValueOrDefault(PlayRulesCommands.ContentKey) ?? AppPaths.AssetRoot);
+        GameStartup.MasterDataSource ??= content;
         GameScene.Build(context.Engine);
+        if (context.Engine.RootObject?.GetComponent<GameManager>() is { } game)
+        {
+            if (game._musicDataList.Count == 0) game._musicDataList = content.LoadMusicList();
+            if (game._titleDataList.Count == 0) game._titleDataList = content.LoadTitleList();
+        }
     }
 }

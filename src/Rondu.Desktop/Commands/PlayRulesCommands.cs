@@ -54,7 +54,7 @@ public static class PlayRulesCommands
         Flag("--mirror", "Autoplay with the mirror option."),
         Setting("--random", "R", "Autoplay random option 0, 1 or 2."),
         Setting("--seed", "S", "Seed of the autoplay's random option."),
-        Setting(ContentKey, "DIR", "Folder with the generated Master/ charts and song list that --song reads (default: the asset root)."),
+        Setting(ContentKey, "DIR", "Folder with the generated Master/ charts, song list and title table that the game and --song read (default: the asset root)."),
     ];
 
     private static HostOption Setting(string name, string valueName, string help) =>
