@@ -93,9 +93,11 @@ public class ExpansionTests(GeneratedExpansion generated) : IClassFixture<Genera
     }
 
     [Fact]
-    public void A_second_generation_from_scratch_is_byte_identical()
+    public void Writing_the_assets_again_is_byte_identical()
     {
-        var again = ExpansionFile.Build(ContentSet.Build());
+        // The music, charts and records of a second generation are compared by the content tests; here every
+        // effect, voice, resampled and compressed track, bank, manifest and setting is made a second time.
+        var again = ExpansionFile.Build(generated.Set);
         Assert.Equal(generated.Files.Count, again.Count);
         for (int i = 0; i < again.Count; i++)
         {
