@@ -1,0 +1,33 @@
+namespace Rondu.Desktop.Tests;
+
+/// <summary>The built game with the build's generated assets, started twice on a fresh data directory.</summary>
+public sealed class AssetInstallTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "rondu-install-" + Guid.NewGuid().ToString("N"));
+    private static string AssetRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_first_start_installs_the_generated_assets_and_the_second_copies_nothing()
+    {
+        Assert.All(ExpansionAssets.Files, f => Assert.True(File.Exists(AssetRoot + f), $"the build did not generate {f}"));
+
+        var first = DesktopProcess.Run(["--headless", "--frames", "400", "--data-dir", _data]);
+        Assert.True(first.ExitCode == 0, first.Output + first.Error);
+        string log = first.Output + first.Error;
+        Assert.Contains("ObbShifter: 25/25", log);
+        Assert.Contains("ObbShifter: 25 assets installed", log);
+        foreach (var f in ExpansionAssets.Files)
+            Assert.True(File.ReadAllBytes(AssetRoot + f).AsSpan().SequenceEqual(File.ReadAllBytes(_data + f)), $"{f} differs after the copy");
+
+        var stamp = File.GetLastWriteTimeUtc(_data + ExpansionAssets.Files[^3]);
+        var second = DesktopProcess.Run(["--headless", "--frames", "100", "--data-dir", _data]);
+        Assert.True(second.ExitCode == 0, second.Output + second.Error);
+        Assert.DoesNotContain("ObbShifter", second.Output + second.Error);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(_data + ExpansionAssets.Files[^3]));
+    }
+}
