@@ -26,6 +26,8 @@ public static class LumoSoundSetting
         new("SBM106SH", 160, 50), new("SBM104SH", 160, 50), new("SCV32", 100, 50),
     ];
 
+    private static bool _exitHooked;
+
     public static bool IsInitialized { get; private set; }
     public static AudioEngine? Engine { get; private set; }
     public static string PreinResourceDirectory { get; set; } = "";
@@ -80,7 +82,11 @@ public static class LumoSoundSetting
         Engine = engine;
         IsInitialized = true;
         // The device is closed at process end even when no host shuts the audio down.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => engine.Dispose();
+        if (!_exitHooked)
+        {
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Engine?.Dispose();
+            _exitHooked = true;
+        }
         AttachDspBusSetting(DefaultDspBusSettingName);
         RonduLog.Log($"LumoSoundSetting: audio on the {engine.OutputName} output");
     }
