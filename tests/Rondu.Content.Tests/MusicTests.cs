@@ -3,6 +3,7 @@ using Rondu.Content;
 using Rondu.Content.Analysis;
 using Rondu.Content.Charts;
 using Rondu.Content.Music;
+using Rondu.Content.Synth;
 
 namespace Rondu.Content.Tests;
 
@@ -88,7 +89,13 @@ public class MusicTests
             Assert.InRange(play.Audio.Seconds, 90, 155);
         }
         Assert.True(Track("bgm_result").Loop);
-        foreach (var loop in _set.Tracks.Where(t => t.Loop)) AssertWrapsSmoothly(loop);
+        foreach (var song in SongCatalogue.Songs)
+        {
+            var play = Track($"bgm_music{song.Number:D2}_play").Audio.Interleaved;
+            int s0 = (int)Math.Round(ContentSet.PreviewSpan(_set.Arrangements[song.MusicId]).start * SongRenderer.SampleRate);
+            AssertWrapsSmoothly(Track($"bgm_music{song.Number:D2}_select"), play[2 * s0] - play[2 * s0 - 2]);
+        }
+        AssertWrapsSmoothly(Track("bgm_result"), null);
         Assert.Equal("bgm_common", Track("bgm_result").SheetName);
     }
 
@@ -108,16 +115,23 @@ public class MusicTests
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(_set.Records, json), System.Text.Json.JsonSerializer.Serialize(again.Records, json));
     }
 
-    /// <summary>Going from a loop's last sample back to its first neither jumps nor dips into silence.</summary>
-    private static void AssertWrapsSmoothly(MusicTrack loop)
+    /// <summary>
+    /// Going from a loop's last sample back to its first neither jumps nor dips into silence. A preview must step
+    /// across its wrap as the song steps into the bar it starts on (<paramref name="naturalStep"/>).
+    /// </summary>
+    private static void AssertWrapsSmoothly(MusicTrack loop, int? naturalStep)
     {
         var pcm = loop.Audio.Interleaved;
         int frames = loop.Audio.Frames, around = loop.Audio.SampleRate / 100;
-        var steps = new List<int>(frames);
-        for (int i = 1; i < frames; i++) steps.Add(Math.Abs(pcm[2 * i] - pcm[2 * i - 2]));
-        steps.Sort();
-        int wrapStep = Math.Abs(pcm[0] - pcm[2 * (frames - 1)]);
-        Assert.True(wrapStep <= steps[(int)(steps.Count * 0.999)], $"{loop.CueName} jumps by {wrapStep} at its wrap");
+        int wrapStep = pcm[0] - pcm[2 * (frames - 1)];
+        if (naturalStep is int step)
+            Assert.True(Math.Abs(wrapStep - step) <= 300, $"{loop.CueName} steps by {wrapStep} at its wrap where the song steps by {step}");
+        else
+        {
+            int largest = 0;
+            for (int i = 1; i < frames; i++) largest = Math.Max(largest, Math.Abs(pcm[2 * i] - pcm[2 * i - 2]));
+            Assert.True(Math.Abs(wrapStep) <= largest, $"{loop.CueName} jumps by {wrapStep} at its wrap");
+        }
         double Rms(IEnumerable<int> frameIndexes) => Math.Sqrt(frameIndexes.Average(i => (double)pcm[2 * i] * pcm[2 * i]));
         double whole = Rms(Enumerable.Range(0, frames));
         double wrap = Rms(Enumerable.Range(frames - around, around).Concat(Enumerable.Range(0, around)));

@@ -191,6 +191,17 @@ public static class Arranger
                 arr.Events.Add(new NoteEvent(t, open ? 0.3 : 0.08, v, 0, kitVel * acc * 0.8 * hum, 0.3));
             }
         }
+        // The last beat of every eight-bar phrase rolls into the next one on the snare, or down the toms in the
+        // chorus and go-go section, rising in loudness.
+        if (sec.Kind is SectionKind.Verse or SectionKind.Chorus or SectionKind.Gogo && bar.BarInSection % 8 == 7 && bar.Steps == 16)
+        {
+            Voice[] toms = [Voice.TomHigh, Voice.TomHigh, Voice.TomMid, Voice.TomLow];
+            for (int j = 0; j < 4; j++)
+            {
+                var v = sec.Kind == SectionKind.Verse ? Voice.Snare : toms[j];
+                arr.Events.Add(new NoteEvent(tl.StepTime(bar.Index, bar.Steps - 4 + j), 0.3, v, 0, kitVel * (0.55 + 0.15 * j), (j - 1.5) * 0.25));
+            }
+        }
         // Sixteenth hats in the energetic sections for drive.
         if (hats && e >= 0.85 && song.Groove is GrooveStyle.FourOnFloor or GrooveStyle.DrumAndBass or GrooveStyle.Rock)
             for (int step = 1; step < bar.Steps; step += 2)
@@ -421,6 +432,9 @@ public static class Arranger
                 double t = tl.StepTime(b, step);
                 double end = tl.StepTime(b, step + len);
                 arr.Events.Add(new NoteEvent(t, (end - t) * 0.92, Voice.Lead, pitch, vel * (strong ? 1 : 0.85), 0.1));
+                // In the go-go section the longer notes gain a second voice a third below, on the other side.
+                if (sec.Kind == SectionKind.Gogo && len >= 2)
+                    arr.Events.Add(new NoteEvent(t, (end - t) * 0.92, Voice.Lead, ScaleStep(pitch, -2, song.KeyRoot, scale), vel * 0.55, -0.35));
             }
         }
         _ = rng;
