@@ -100,11 +100,17 @@ public sealed class Text : Graphic
                 var cut = fit;
                 var space = line.LastIndexOf(' ', fit - 1, fit - start);
                 if (space > start && fit < line.Length && line[fit] != ' ') cut = space;
-                sb.Append(line, start, cut - start).Append('\n');
+                // Closing punctuation and small kana never start a line: they hang at the end of this one.
+                while (cut < line.Length && NeverStartsLine(line[cut])) cut++;
+                sb.Append(line, start, cut - start);
+                if (cut >= line.Length) break;
+                sb.Append('\n');
                 start = cut;
                 while (start < line.Length && line[start] == ' ') start++;
             }
         }
         return sb.ToString();
     }
+
+    private static bool NeverStartsLine(char c) => "、。，．,.:;!?！？）」』】〉》〕ゃゅょっァィゥェォャュョッぁぃぅぇぉーヽヾゝゞ々".Contains(c);
 }
