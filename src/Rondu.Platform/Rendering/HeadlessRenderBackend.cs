@@ -12,7 +12,12 @@ namespace Rondu.Platform.Rendering;
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
-    private readonly List<DrawRecord> _records = new(1024);
+    // A plain array written in place: a list's Add copies each record twice more, and the records carry
+    // references, so every copy goes through the collector's write barrier.
+    private DrawRecord[] _records = new DrawRecord[1024];
+    private int _recordCount;
+    private readonly RecordList _recordView;
+    private int _recordHighWater;
     private readonly Dictionary<int, (int W, int H)> _textures = [];
     private readonly Dictionary<int, RenderTargetHandle> _targets = [];
     private readonly Dictionary<int, string> _shaders = [];
@@ -27,7 +32,31 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public string Name => "headless";
 
     /// <summary>This (or, between frames, the last) frame's draws in call order.</summary>
-    public IReadOnlyList<DrawRecord> Records => _records;
+    public IReadOnlyList<DrawRecord> Records => _recordView;
+
+    public HeadlessRenderBackend() => _recordView = new RecordList(this);
+
+    private sealed class RecordList(HeadlessRenderBackend owner) : IReadOnlyList<DrawRecord>
+    {
+        public int Count => owner._recordCount;
+
+        public DrawRecord this[int index] =>
+            (uint)index < (uint)owner._recordCount ? owner._records[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<DrawRecord> GetEnumerator()
+        {
+            for (var i = 0; i < owner._recordCount; i++) yield return owner._records[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private ref DrawRecord NextRecord(out int index)
+    {
+        if (_recordCount == _records.Length) Array.Resize(ref _records, _records.Length * 2);
+        index = _recordCount++;
+        return ref _records[index];
+    }
 
     public long FramesEnded { get; private set; }
     public FrameView LastView => _view;
@@ -96,7 +125,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         if (_frameOpen) Log.Warning("BeginFrame while a frame is open.");
         _frameOpen = true;
         _view = view;
-        _records.Clear();
+        _recordCount = 0; // overwritten as the frame draws; EndFrame lets go of what lies beyond
     }
 
     public void BeginPass(RenderTargetHandle target, Vector2 viewSize)
@@ -109,28 +138,31 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public void Clear(Color color)
     {
         if (_pass.IsScreen) _screenClear = color;
-        _records.Add(new DrawRecord(DrawKind.Clear, _records.Count, _pass.Id, null, 0, Matrix3x2.Identity, default, default, color, 0, null, 0, false));
+        NextRecord(out var index) = new DrawRecord(DrawKind.Clear, index, _pass.Id, null, 0, Matrix3x2.Identity, default, default, color, 0, null, 0, false);
     }
 
     public void DrawSprite(in SpriteDraw draw) =>
-        _records.Add(new DrawRecord(DrawKind.Sprite, _records.Count, _pass.Id, draw.Owner, draw.Texture.Id, draw.Transform, draw.Local.Center,
-            draw.Local.Size, draw.Color, draw.SortOrder, null, draw.Shader.Id, draw.IsSliced));
+        NextRecord(out var index) = new DrawRecord(DrawKind.Sprite, index, _pass.Id, draw.Owner, draw.Texture.Id, draw.Transform, draw.Local.Center,
+            draw.Local.Size, draw.Color, draw.SortOrder, null, draw.Shader.Id, draw.IsSliced);
 
     public void DrawText(in TextDraw draw) =>
-        _records.Add(new DrawRecord(DrawKind.Text, _records.Count, _pass.Id, draw.Owner, 0, draw.Transform, draw.Box.Center,
-            draw.Box.Size, draw.Color, draw.SortOrder, draw.Text, 0, false));
+        NextRecord(out var index) = new DrawRecord(DrawKind.Text, index, _pass.Id, draw.Owner, 0, draw.Transform, draw.Box.Center,
+            draw.Box.Size, draw.Color, draw.SortOrder, draw.Text, 0, false);
 
     public void EndPass() => _inPass = false;
 
     public void Blit(TextureHandle source, RenderTargetHandle destination, ShaderHandle shader)
     {
         if (destination.IsScreen) _screenClear = _lastScreenClear; // the effect's output covers the screen
-        _records.Add(new DrawRecord(DrawKind.Blit, _records.Count, destination.Id, null, source.Id, Matrix3x2.Identity, default,
-            new Vector2(source.Width, source.Height), Color.White, 0, null, shader.Id, false));
+        NextRecord(out var index) = new DrawRecord(DrawKind.Blit, index, destination.Id, null, source.Id, Matrix3x2.Identity, default,
+            new Vector2(source.Width, source.Height), Color.White, 0, null, shader.Id, false);
     }
 
     public void EndFrame()
     {
+        // Slots past this frame's draws still hold an earlier frame's owners and texts.
+        if (_recordHighWater > _recordCount) Array.Clear(_records, _recordCount, _recordHighWater - _recordCount);
+        _recordHighWater = _recordCount;
         _frameOpen = false;
         _lastScreenClear = _screenClear;
         FramesEnded++;
@@ -171,16 +203,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public List<DrawRecord> DrawsOf(object owner)
     {
         var list = new List<DrawRecord>();
-        foreach (var r in _records)
-            if (ReferenceEquals(r.Owner, owner)) list.Add(r);
+        for (var i = 0; i < _recordCount; i++)
+            if (ReferenceEquals(_records[i].Owner, owner)) list.Add(_records[i]);
         return list;
     }
 
     /// <summary>Whether the owner drew anything visible (alpha above zero) this frame.</summary>
     public bool IsVisible(object owner)
     {
-        foreach (var r in _records)
-            if (ReferenceEquals(r.Owner, owner) && r.Color.A > 0f) return true;
+        for (var i = 0; i < _recordCount; i++)
+            if (ReferenceEquals(_records[i].Owner, owner) && _records[i].Color.A > 0f) return true;
         return false;
     }
 
