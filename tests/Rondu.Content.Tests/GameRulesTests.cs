@@ -37,6 +37,7 @@ public class GameRulesTests
             Assert.NotNull(result);
             Assert.True(result.FullCombo, $"{chart.ResourceName}: max combo {result.MaxCombo} is not a full combo");
             Assert.InRange(result.Score, 950_000, 1_050_000);
+            Assert.True(result.Cleared && result.Norma == 10000, $"{chart.ResourceName}: a perfect play ends with norma {result.Norma}");
         }
     }
 }
