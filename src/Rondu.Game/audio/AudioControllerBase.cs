@@ -37,7 +37,16 @@ public abstract class AudioControllerBase : IDisposable
         if (source is null) return AudioPlayback.Error(Group);
         if (!EnsureCueSheet(info.CueSheetName)) return AudioPlayback.Error(Group);
         var handle = source.Play(info, param, stoppedCallback);
+        if (handle == 0) return NothingSounds(info);
         return Remember(handle, param.Is3dSound, index, source);
+    }
+
+    /// <summary>A play that sounds nothing (no such cue in the sheet, or no mixer voice) is an error, not a silent success.</summary>
+    private AudioPlayback NothingSounds(RequestCueInfo info)
+    {
+        var cue = string.IsNullOrEmpty(info.CueName) ? $"id {info.CueId}" : info.CueName;
+        Rondu.RonduLog.LogWarning($"AudioManager: {cue} of cue sheet {info.CueSheetName} did not play (no such cue, or no free voice)");
+        return AudioPlayback.Error(Group);
     }
 
     public AudioPlayback PlayCrossFade(RequestCueInfo info, PlayParameters param, Action? stoppedCallback)
@@ -47,6 +56,7 @@ public abstract class AudioControllerBase : IDisposable
         var source = Pool[index];
         if (source is null) return AudioPlayback.Error(Group);
         var handle = source.PlayCrossFade(info, param, stoppedCallback);
+        if (handle == 0) return NothingSounds(info);
         return Remember(handle, false, index, source);
     }
 

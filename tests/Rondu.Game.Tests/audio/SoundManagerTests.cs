@@ -149,6 +149,23 @@ public sealed class SoundManagerTests
         Assert.False(rig.Sound.IsPlaying(music));
     }
 
+    [Theory]
+    [InlineData(SoundGroup.Se, "se_common", "se_no_such_cue", -1, "se_no_such_cue")]
+    [InlineData(SoundGroup.Se, "se_common", null, 9999, "id 9999")]
+    [InlineData(SoundGroup.Bgm, AudioRig.SongSheet, "bgm_music05_typo", -1, "bgm_music05_typo")]
+    public void A_cue_missing_from_a_loaded_sheet_gives_the_error_playback_and_a_log_line(SoundGroup group, string sheet, string? name, int id, string logged)
+    {
+        using var log = new Core.LogRecorder();
+        using var rig = new AudioRig();
+        var play = name is null ? rig.Sound.Play(group, sheet, id, 0f) : rig.Sound.Play(group, sheet, name, 0f);
+        Assert.True(play.IsError);
+        Assert.Equal(-1, play.SourceListIndex);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(logged) && l.Message.Contains(sheet));
+        rig.Frames(3);
+        Assert.False(rig.Sound.IsPlaying(play));
+        Assert.True(rig.Sound.GetBgmPlayingTime() < 0);
+    }
+
     [Fact]
     public void Without_an_audio_manager_the_latency_reads_zero_and_none()
     {
