@@ -150,7 +150,7 @@ public static class PlayTemplates
             if (songs is not null)
                 foreach (var song in songs)
                     if (song._musicId == id && !string.IsNullOrWhiteSpace(song._title)) title = song._title;
-            list.Add(PlayArt.Plate($"title_{id + 1:D2}", title, 0x2A2440, 0x000000, 360, 48, 24));
+            list.Add(PlayArt.Plate($"title_{id + 1:D2}", title, 0x2A2440, 0x000000, 340, 48, 24));
         }
         return list;
     }
@@ -186,9 +186,10 @@ public static class PlayTemplates
         Sprite("Sky", t, art.Sky, 0, 0, OrderBackdrop);
         Sprite("Board", t, art.Board, 0, LaneY - 46, OrderBackdrop);
 
-        ui._musicTitleImage = Sprite("Title", t, null, 196, -36, 50);
+        // Below the status bar, and left of the pause button in the top-right corner.
+        ui._musicTitleImage = Sprite("Title", t, null, 186, -74, 50);
         ui._musicTitleSpriteList = TitlePlates();
-        ui._difficultySpriteRenderer = Sprite("Difficulty", t, art.Badges[0], 548, -36, 50);
+        ui._difficultySpriteRenderer = Sprite("Difficulty", t, art.Badges[0], 445, -74, 50);
         ui._difficultySpriteList = art.Badges;
 
         ui._table = BuildTable(t, art);
