@@ -43,7 +43,8 @@ public sealed class DefaultStartTests : IDisposable
         }
         finally
         {
-            foreach (var step in run.Shutdown) step();
+            // Only the save: the host's other quit steps stop process-wide dispatchers that later tests need.
+            DataManager.Instance?.Shutdown();
         }
     }
 }

@@ -6,8 +6,11 @@ using Rondu.Platform.Time;
 
 namespace Rondu.Desktop.Tests;
 
-/// <summary>Scene objects join the process's current engine, so tests that build one in-process take turns.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Scene objects join the process's current engine and the game keeps its managers in statics, so tests that
+/// build one in-process run alone: one at a time, and not beside any other test class.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class InProcessEngineCollection
 {
     public const string Name = "In-process engine";
