@@ -94,7 +94,7 @@ public sealed class ContentSet
         var records = set.Records.ToArray();
         var jackets = new Picture[records.Length];
         var cards = new Picture[records.Length];
-        Parallel.For(0, jobs.Count + records.Length, i =>
+        Parallel.For(0, jobs.Count + records.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelRenders() }, i =>
         {
             if (i < jobs.Count) { results[i] = jobs[i](); return; }
             var rec = records[i - jobs.Count];
@@ -106,6 +106,19 @@ public sealed class ContentSet
         set.Cards.AddRange(cards);
         progress?.Invoke($"{jackets.Length} jackets");
         return set;
+    }
+
+    /// <summary>Memory one song's render may hold at its peak, with room for the collector to lag behind.</summary>
+    public const long RenderBudgetBytes = 1L << 30;
+
+    /// <summary>
+    /// How many pieces render at once: one per core, but no more than the memory the process may use allows, so a
+    /// build on a small machine runs slower rather than out of memory.
+    /// </summary>
+    public static int ParallelRenders()
+    {
+        long available = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return (int)Math.Clamp(available / RenderBudgetBytes, 1, Environment.ProcessorCount);
     }
 
     /// <summary>The preview loop: the first chorus, as many whole bars as fit in about fifteen seconds.</summary>
