@@ -96,7 +96,14 @@ public sealed class ContentSet
         var cards = new Picture[records.Length];
         Parallel.For(0, jobs.Count + records.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelRenders() }, i =>
         {
-            if (i < jobs.Count) { results[i] = jobs[i](); return; }
+            if (i < jobs.Count)
+            {
+                // Builds running side by side in one process (tests do) share the memory budget too.
+                RenderGate.Wait();
+                try { results[i] = jobs[i](); }
+                finally { RenderGate.Release(); }
+                return;
+            }
             var rec = records[i - jobs.Count];
             jackets[i - jobs.Count] = new Picture(rec._jacketImage, Pictures.JacketPainter.Png(rec._musicId));
             cards[i - jobs.Count] = new Picture(SongRecords.CardFolder + rec._twitterSettingList[0]._imageName, Pictures.JacketPainter.CardPng(rec._musicId));
@@ -110,6 +117,8 @@ public sealed class ContentSet
 
     /// <summary>Memory one song's render may hold at its peak, with room for the collector to lag behind.</summary>
     public const long RenderBudgetBytes = 1L << 30;
+
+    private static readonly SemaphoreSlim RenderGate = new(ParallelRenders());
 
     /// <summary>
     /// How many pieces render at once: one per core, but no more than the memory the process may use allows, so a
