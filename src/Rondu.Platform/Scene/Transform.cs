@@ -89,7 +89,22 @@ public class Transform
         {
             if (_worldDirty)
             {
-                _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+                if (_parent is null) _world = LocalMatrix;
+                else if (_localRotation.IsIdentity)
+                {
+                    // Scaled and moved only, as most sprites are: the local × parent product reduces to the parent's
+                    // rows scaled, and the position carried through them.
+                    var p = _parent.WorldMatrix;
+                    var s = _localScale;
+                    var t = _localPosition;
+                    var w = default(Matrix4x4);
+                    w.X = p.X * s.X;
+                    w.Y = p.Y * s.Y;
+                    w.Z = p.Z * s.Z;
+                    w.W = p.X * t.X + p.Y * t.Y + p.Z * t.Z + p.W;
+                    _world = w;
+                }
+                else _world = LocalMatrix * _parent.WorldMatrix;
                 _worldDirty = false;
             }
             return _world;

@@ -46,6 +46,32 @@ public class HierarchyTests
             Assert.Equal(expected[r, c], actual[r, c], 4);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 1f)]     // plain child: the scale-and-move shortcut
+    [InlineData(0f, 0.5f, -2f)]
+    [InlineData(30f, 2f, 0.5f)]  // rotated child: the full product
+    public void WorldMatrixIsLocalTimesParentsWorld(float childAngle, float sx, float sy)
+    {
+        using var t = new TestEngine();
+        var top = t.Object("top");
+        top.Transform.LocalPosition = new Vector3(40, -10, 3);
+        top.Transform.LocalEulerAngles = new Vector3(10, 20, 35);
+        top.Transform.LocalScale = new Vector3(1.5f, 0.75f, 2f);
+        var mid = t.Object("mid", top.Transform);
+        mid.Transform.LocalPosition = new Vector3(-7, 12, 0);
+        mid.Transform.LocalScale = new Vector3(0.5f, 3f, 1f);
+        var child = t.Object("child", mid.Transform);
+        child.Transform.LocalPosition = new Vector3(5, 6, -1);
+        child.Transform.LocalAngle = childAngle;
+        child.Transform.LocalScale = new Vector3(sx, sy, 1f);
+
+        var expected = child.Transform.LocalMatrix * mid.Transform.LocalMatrix * top.Transform.LocalMatrix;
+        var actual = child.Transform.WorldMatrix;
+        for (var r = 0; r < 4; r++)
+        for (var c = 0; c < 4; c++)
+            Assert.Equal(expected[r, c], actual[r, c], 3);
+    }
+
     [Fact]
     public void ReparentKeepingWorldPlacementChangesLocalValuesOnly()
     {
