@@ -41,40 +41,45 @@ internal static class Mastering
     {
         int n = l.Length;
         int look = sampleRate / 500; // 2 ms either side
-        var need = new double[n];
-        for (int i = 0; i < n; i++)
-        {
-            double a = Math.Max(Math.Abs(l[i]), Math.Abs(r[i]));
-            need[i] = a > ceiling ? ceiling / a : 1.0;
-        }
-        // Least need over [i - look, i + look] with a monotonic deque.
-        var least = new double[n];
-        var dq = new int[n];
+        // Three stages run as one pass, each 'look' samples behind the one before: the need at j, the least need
+        // around j − look, and the gain at j − 2·look. Rings of a few milliseconds hold what each stage still reads.
+        int cap = 2 * look + 4;
+        var needRing = new double[cap];
+        var sumRing = new double[cap]; // running sums of the least need, by index mod cap
+        var dq = new int[cap];         // monotonic deque of indices, head and tail counting up
         int head = 0, tail = 0;
-        for (int j = 0; j < n + look; j++)
+        double running = 0;
+        double release = 1.0 - DetMath.Exp(-1.0 / (0.08 * sampleRate));
+        double g = 1.0;
+        for (int j = 0; j < n + 2 * look; j++)
         {
             if (j < n)
             {
-                while (tail > head && need[dq[tail - 1]] >= need[j]) tail--;
-                dq[tail++] = j;
+                double peak = Math.Max(Math.Abs(l[j]), Math.Abs(r[j]));
+                double need = peak > ceiling ? ceiling / peak : 1.0;
+                needRing[j % cap] = need;
+                while (tail > head && needRing[dq[(tail - 1) % cap] % cap] >= need) tail--;
+                dq[tail++ % cap] = j;
             }
-            int i = j - look;
-            if (i < 0) continue;
-            while (dq[head] < i - look) head++;
-            least[i] = need[dq[head]];
-        }
-        // Mean of that over the same window, from running sums.
-        var sum = new double[n + 1];
-        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + least[i];
-        double release = 1.0 - DetMath.Exp(-1.0 / (0.08 * sampleRate));
-        double g = 1.0;
-        for (int i = 0; i < n; i++)
-        {
-            int a = Math.Max(0, i - look), b = Math.Min(n, i + look + 1);
-            double smooth = Math.Min(need[i], (sum[b] - sum[a]) / (b - a));
-            g = Math.Min(smooth, g + release * (1.0 - g));
-            l[i] *= g;
-            r[i] *= g;
+            // Least need over [c − look, c + look].
+            int c = j - look;
+            if (c >= 0 && c < n)
+            {
+                while (dq[head % cap] < c - look) head++;
+                running += needRing[dq[head % cap] % cap];
+                sumRing[(c + 1) % cap] = running;
+            }
+            // Gain: the mean of that over the same window, never above what the sample itself needs.
+            int i = j - 2 * look;
+            if (i >= 0 && i < n)
+            {
+                int a = Math.Max(0, i - look), b = Math.Min(n, i + look + 1);
+                double sa = a == 0 ? 0 : sumRing[a % cap];
+                double smooth = Math.Min(needRing[i % cap], (sumRing[b % cap] - sa) / (b - a));
+                g = Math.Min(smooth, g + release * (1.0 - g));
+                l[i] *= g;
+                r[i] *= g;
+            }
         }
     }
 
