@@ -124,6 +124,15 @@ public class NetworkManagerAnswerTests
     }
 
     [Fact]
+    public void ThePopupsSayWhatPlayersAreToldWordForWord()
+    {
+        Assert.Equal("通信が混み合っております。\n時間をおいて\n再度お試し下さい。", NetworkManager.MessageBusy);
+        Assert.Equal("エラーが発生しました。\nタイトル画面に戻ります。", NetworkManager.MessageErrorToTitle);
+        Assert.Equal("エラーが発生しました。", NetworkManager.MessageError);
+        Assert.Equal("現在ランキング結果の\n集計中になります。\n時間をおいて\n再度お試しください。", NetworkManager.MessageRankingUpdating);
+    }
+
+    [Fact]
     public void EndOfEventSwitchesScreensWithoutAPopup()
     {
         var (h, calls) = Harness(ViewId.MusicSelect);
