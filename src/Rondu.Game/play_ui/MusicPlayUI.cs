@@ -28,7 +28,6 @@ public sealed class MusicPlayUI : IMusicPlayUI
     /// <summary>Hosts the routines the façade runs (the game root).</summary>
     public Component? _routineHost;
 
-    private ResourceRegistry? _resources;
     private SceneObject? _optionObject;
 
     public void SetInstance(IMusicPlayScreen? view, MusicNoteController? noteController)
@@ -40,7 +39,6 @@ public sealed class MusicPlayUI : IMusicPlayUI
     /// <summary>Builds the tree and the pause menu.</summary>
     public void Initialize(ResourceRegistry resources)
     {
-        _resources = resources;
         PlayTemplates.Register(resources);
         var tree = resources.Instantiate(PlayTemplates.MusicPlaySprite, _treeParent);
         _ui_musicPlay = tree?.GetComponent<UI_MusicPlaySprite>();
