@@ -8,7 +8,8 @@ namespace Rondu.Desktop.Tests;
 /// </summary>
 public sealed class DisplayServer : IDisposable
 {
-    private static readonly Lazy<DisplayServer?> Shared = new(Start);
+    private static readonly Lazy<DisplayServer?> Shared = new(() => Start(allowShared: true));
+    private static readonly Lazy<DisplayServer?> Own = new(() => Start(allowShared: false));
     private readonly Process? _xvfb;
 
     private DisplayServer(string display, Process? xvfb)
@@ -23,6 +24,12 @@ public sealed class DisplayServer : IDisposable
     /// <summary>The display for this test run, started on first use.</summary>
     public static DisplayServer? Get() => Shared.Value;
 
+    /// <summary>
+    /// A private Xvfb for this test run, never the shared DISPLAY: for runs that must keep the window focused
+    /// (other programs' windows on a shared display take the focus, and the play pauses when it is lost).
+    /// </summary>
+    public static DisplayServer? GetPrivate() => Own.Value;
+
     /// <summary>Why <see cref="Get"/> would give nothing, or null when a display can be had.</summary>
     public static string? WhyUnavailable()
     {
@@ -31,10 +38,10 @@ public sealed class DisplayServer : IDisposable
         return "no display: DISPLAY does not answer and Xvfb is not installed";
     }
 
-    private static DisplayServer? Start()
+    private static DisplayServer? Start(bool allowShared)
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (IsReachable(current)) return new DisplayServer(current!, null);
+        if (allowShared && IsReachable(current)) return new DisplayServer(current!, null);
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return null;
         for (var n = 140; n < 160; n++)

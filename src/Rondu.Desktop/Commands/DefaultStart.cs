@@ -14,6 +14,8 @@ public static class DefaultStart
         Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
         GameStartup.CopyExpansionFiles = () => ObbShifter.ForInstalledGame().Start();
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
+        MusicPlayView.DrumKeys = DrumKeySettings.Load(dataDirectory);
+        if (!context.IsHeadless) MusicPlayView.Pads = new Host.RaylibPadButtons();
         context.Run.Shutdown.Add(static () =>
         {
             Lumo.Core.UpdateDispatcher.Instance.OnApplicationQuit();

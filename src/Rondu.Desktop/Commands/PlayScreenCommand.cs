@@ -78,7 +78,6 @@ public static class PlayScreenCommand
         GameStartup.FirstScreenOverride = ViewId.MusicPlay;
         MusicPlayView.DirectSelection = (song - 1, difficulty);
         MusicPlayView.Autoplay = run.Values.ContainsKey(PlayRulesCommands.AutoplayKey) ? AutoplayBotKind.Perfect : null;
-        MusicPlayView.DrumKeys = DrumKeySettings.Load(context.DataDirectory);
         if (run.Values.ContainsKey(ExitAtResultKey))
             PlayResultPlaceholderView.Shown = () => GameManager.Instance?.Timer(1.5f, context.Engine.Quit);
 

@@ -27,14 +27,14 @@ public static class PauseMenuTemplate
         var option = root.AddComponent<MusicPlayOption>();
         option._rectTransform = root.RectTransform;
 
-        // While playing: the pause button in the top-right corner.
+        // While playing: the pause button at the right, between the difficulty badge and the gauge.
         var off = Rect("Off", root.Transform);
         off.RectTransform!.StretchToParent();
         option._off = off;
         option._pauseButton = Button(off.Transform, "PauseButton", "II", Blue, new Vector2(86, 86), 40f);
         var pause = option._pauseButton.RectTransform!;
         pause.AnchorMin = pause.AnchorMax = new Vector2(1f, 1f);
-        pause.AnchoredPosition = new Vector2(-62, -104);
+        pause.AnchoredPosition = new Vector2(-58, -158);
 
         // While paused: a dim backing that takes every touch, and the menu window.
         var on = Rect("On", root.Transform);

@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Rondu.Desktop.Tests;
+
+/// <summary>
+/// <c>--play</c> as a player runs it: the real window on a display, the song on the sound server, the autoplay bot
+/// striking against the song clock, through to the result screen.
+/// </summary>
+public sealed partial class PlayScreenEndToEndTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rondu-play-e2e-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [GeneratedRegex(@"chart end at song time (-?\d+) ms \(music playback (-?\d+) ms\)")]
+    private static partial Regex ChartEnd();
+
+    [GeneratedRegex(@"Result: song 2 Normal score (\d+) good (\d+) ok (\d+) bad (\d+) miss (\d+) max combo (\d+) full combo (\w+)")]
+    private static partial Regex ResultLine();
+
+    [SoundServerFact]
+    public void Autoplay_plays_song_two_on_the_audio_device_to_a_full_combo_of_goods()
+    {
+        var display = DisplayServer.GetPrivate() ?? DisplayServer.Get();
+        Assert.True(display is not null, "a display was expected (DISPLAY or Xvfb) but none could be had");
+        var stats = Path.Combine(_dir, "stats.json");
+
+        var run = DesktopProcess.Run(["--play", "2", "--difficulty", "Normal", "--autoplay", "--exit-at-result",
+                "--stats", stats, "--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 600);
+        var log = run.Output + run.Error;
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{log}");
+        Assert.Contains("audio on the raylib output", log);
+
+        // The song clock followed the music's playback on the device right to the chart's end row (118.8 s).
+        var end = ChartEnd().Match(log);
+        Assert.True(end.Success, log);
+        long songTime = long.Parse(end.Groups[1].Value, CultureInfo.InvariantCulture);
+        long playback = long.Parse(end.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(playback, 118_800, 120_300);
+        Assert.InRange(songTime - playback, -50, 50);
+
+        var result = ResultLine().Match(log);
+        Assert.True(result.Success, log);
+        int Group(int i) => int.Parse(result.Groups[i].Value, CultureInfo.InvariantCulture);
+        Assert.Equal((0, 0, 0, "yes"), (Group(3), Group(4), Group(5), result.Groups[7].Value));
+        Assert.True(Group(2) > 200, $"only {Group(2)} notes were judged");
+        Assert.Equal(Group(2), Group(6));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(stats));
+        var song = json.RootElement.GetProperty("song");
+        // The song's frames are reported on their own (their allocation figure is read in the closing note).
+        Assert.True(song.GetProperty("frames").GetInt32() > 1000, song.ToString());
+    }
+}
