@@ -72,8 +72,9 @@ public static class PlayScreenCommand
         if (!content.HasChart(song, (int)difficulty + 1))
             throw new UsageException($"song {song} has no {difficulty} chart in {Path.Combine(content.Root, "Master")}");
 
-        // Frames after the song's first second are the ones that must allocate nothing.
-        run.SongFrame = static () => MusicPlayView.Active is { IsSongRunning: true, SongTimeMs: >= 1000 };
+        // Frames after the song's first second are the ones that must allocate nothing; a frame in which this
+        // tool saved the window (a read-back and a PNG) is the tool's, not the game's.
+        run.SongFrame = static () => MusicPlayView.Active is { IsSongRunning: true, SongTimeMs: >= 1000 } && !PlayCapture.TakeCapturedFlag();
         GameStartup.MasterDataSource = content;
         GameStartup.FirstScreenOverride = ViewId.MusicPlay;
         MusicPlayView.DirectSelection = (song - 1, difficulty);
@@ -103,12 +104,23 @@ public sealed class PlayCapture : Rondu.Platform.Components.Component
     public IRenderBackend? Backend;
     public readonly List<(long Ms, string Path)> Pending = [];
 
+    private static bool _captured;
+
+    /// <summary>Whether a capture ran since the last call.</summary>
+    public static bool TakeCapturedFlag()
+    {
+        bool captured = _captured;
+        _captured = false;
+        return captured;
+    }
+
     protected override void LateTick()
     {
         if (Pending.Count == 0 || Backend is null || MusicPlayView.Active is not { IsSongRunning: true } view) return;
         if (view.SongTimeMs < Pending[0].Ms) return;
         var (ms, path) = Pending[0];
         Pending.RemoveAt(0);
+        _captured = true;
         // The read-back holds the last drawn frame, one frame before this one.
         if (ScreenCapture.CaptureToPng(Backend, path))
             Rondu.Platform.Diagnostics.Log.Info($"capture: song time {view.SongTimeMs} ms (asked {ms}) -> {Path.GetFullPath(path)}");
