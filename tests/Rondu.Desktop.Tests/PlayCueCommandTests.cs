@@ -7,6 +7,7 @@ namespace Rondu.Desktop.Tests;
 /// <c>--play-cue</c> as a player runs it: the executable on the real device (a Raylib stream on the sound
 /// server), its printed clock against the wall clock, a pause in the middle and a clean exit.
 /// </summary>
+[Collection(RealTimeAudioCollection.Name)]
 public sealed class PlayCueCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "rondu-playcue-" + Guid.NewGuid().ToString("N"))).FullName;

@@ -14,21 +14,29 @@ public sealed class AudioUpdateDriver : Component
     public const string ObjectName = "AudioManager";
 
     private static SceneObject? _host;
+    private static AudioUpdateDriver? _driver;
     private readonly OtherAppBgmInterlocking _interlocking = new();
 
-    /// <summary>Creates the object in the current engine once; without an engine the caller ticks the dispatcher.</summary>
+    /// <summary>
+    /// Creates the object in the current engine once; without an engine the caller ticks the dispatcher.
+    /// A later engine in the same process (a restarted game, tests) gets its own: the old engine's object
+    /// is never ticked again, and without a driver held plays would never be released.
+    /// </summary>
     public static void Attach()
     {
-        if (_host is { IsDestroyed: false }) return;
         if (Engine.Current is not { } engine) return;
+        if (_host is { IsDestroyed: false } host && ReferenceEquals(host.Engine, engine)) return;
+        _driver?._interlocking.Dispose(); // the old engine will not destroy it
         _host = engine.CreateObject(ObjectName);
-        _host.AddComponent<AudioUpdateDriver>();
+        _driver = _host.AddComponent<AudioUpdateDriver>();
     }
 
     internal static void Detach()
     {
         if (_host is { IsDestroyed: false }) SceneObject.Destroy(_host);
+        _driver?._interlocking.Dispose();
         _host = null;
+        _driver = null;
     }
 
     protected override void Start() => _interlocking.Start();

@@ -26,10 +26,18 @@ public sealed class DrumHitTimingTests
         }
     }
 
-    [Fact]
-    public void A_hit_struck_in_a_screen_frame_is_released_by_that_frame_and_starts_the_next_block()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a game started again in the same process: the first engine's audio object is never ticked again
+    public void A_hit_struck_in_a_screen_frame_is_released_by_that_frame_and_starts_the_next_block(bool afterAnEarlierEngine)
     {
         using var rig = new AudioRig(seVolume: 100);
+        if (afterAnEarlierEngine)
+        {
+            using var earlier = new Engine(new HeadlessRenderBackend(), new ManualInputSource(), new ManualTimeSource());
+            AudioUpdateDriver.Attach();
+            earlier.Step();
+        }
         using var engine = new Engine(new HeadlessRenderBackend(), new ManualInputSource(), new ManualTimeSource());
         // The audio object exists before the screen, so running its pass in the per-frame phase would
         // come before the strike and leave the hit held for a frame.

@@ -4,6 +4,7 @@ using Rondu.Platform.Audio;
 namespace Rondu.Platform.Tests.Audio;
 
 /// <summary>Through the real device: a Raylib audio stream on the sound server.</summary>
+[Collection(RealTimeAudioCollection.Name)]
 public sealed class DeviceOutputTests
 {
     [SoundServerFact]

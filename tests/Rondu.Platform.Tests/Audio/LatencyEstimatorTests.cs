@@ -2,6 +2,7 @@ using Rondu.Platform.Audio;
 
 namespace Rondu.Platform.Tests.Audio;
 
+[Collection(RealTimeAudioCollection.Name)]
 public sealed class LatencyEstimatorTests
 {
     [Theory]
