@@ -48,6 +48,8 @@ public class PlayScreenFrameBenchmarks
         _engine.Step();
         Rewind();
         Play();   // one untimed pass: every view and note touched once
+        if (_harness.TempData._judgeCountList[(int)JudgeType.Good] == 0 || _ui._ui_musicPlay is null)
+            throw new InvalidOperationException("the benchmark's play judged nothing or built no presentation");
     }
 
     [IterationSetup]
