@@ -64,4 +64,17 @@ public class ResultHandOverTests
         rig.Game.Answer(200);
         rig.Game.StepUntil(() => rig.Game.Current == ViewId.MusicSelect && !rig.Game.Views._isChangeView);
     }
+
+    [Theory]
+    [InlineData(0, 1, MusicPlayOption.LeaveTutorialText)]
+    [InlineData(0, 15, MusicPlayOption.LeaveTutorialText)]
+    [InlineData(1, 15, MusicPlayOption.LeaveEndingText)]
+    [InlineData(1, 3, MusicPlayOption.LeaveText)]
+    public void The_leave_button_names_where_leaving_goes(int tutorial, int musicId, string label)
+    {
+        var data = new DataManager(new Rondu.Platform.Storage.InMemoryPreferencesStore());
+        data._userData._tutorial = tutorial;
+        data._tempData._selectMusicId = musicId;
+        Assert.Equal(label, MusicPlayOption.LeaveLabel(data));
+    }
 }
