@@ -35,8 +35,8 @@ public class TemplateTests
         Assert.Contains(PlayTemplates.Note, paths);
         Assert.Contains(PauseMenuTemplate.Path, paths);
 
-        // Built, not run: the play tree's components wait for the play screen's set-up before their first tick.
-        var failures = TemplateCheck.InstantiateAll(engine, framesEach: 0);
+        // Built and ticked: a component must survive frames before the screen that owns it has set it up.
+        var failures = TemplateCheck.InstantiateAll(engine, framesEach: 2);
         Assert.True(failures.Count == 0, string.Join("\n", failures.Select(f => $"{f.Path}: {f.Reason}")));
     }
 }

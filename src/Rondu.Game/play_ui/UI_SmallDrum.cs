@@ -118,7 +118,9 @@ public sealed class UI_SmallDrum : UI_MusicPlayBase
     protected override void Tick()
     {
         float dt = DeltaTime;
-        for (int i = 0; i < _hitMarkList.Count; i++)
+        // Before the play screen's set-up the timers are not there yet: nothing is lit.
+        int count = Math.Min(_hitMarkList.Count, _animationTimeList.Count);
+        for (int i = 0; i < count; i++)
         {
             float t = _animationTimeList[i];
             _hitMarkList[i].Color = new Color(1f, 1f, 1f, t > 0f ? t : 0f);

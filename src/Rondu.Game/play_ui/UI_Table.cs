@@ -285,6 +285,8 @@ public sealed class UI_Table : UI_MusicPlayBase
 
     protected override void Tick()
     {
+        // Until the play screen's set-up there are no pane timers; a tick then has nothing to fade.
+        if (_animationTimeList.Count < 2) return;
         float dt = DeltaTime;
         TickPane(_hitRed, 0, dt);
         TickPane(_hitBlue, 1, dt);
