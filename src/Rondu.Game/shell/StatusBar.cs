@@ -22,6 +22,10 @@ public sealed class StatusBar : Component
     private readonly LimitedTimeClock _clock = new();
     public StringBuilder _sb = new(32);
 
+    // Words already made, by connection state, hour and minute: a minute change finds its string here.
+    private readonly Dictionary<long, string> _texts = new();
+    private const int MaxKeptTexts = 256;
+
     public int _hour => _clock.Hour;
     public int _min => _clock.Min;
     public float _sec => _clock.Sec;
@@ -56,13 +60,41 @@ public sealed class StatusBar : Component
         _clock.ClampForDisplay();
         var colour = StatusBarText.Compose(ConnectState, _clock.Hour, _clock.Min, _sb);
         // The words change once a minute at most; a refresh that changes nothing makes no new string.
-        if (!SameText(_clockText.Value, _sb)) _clockText.Value = _sb.ToString();
+        if (!SameText(_clockText.Value, _sb)) _clockText.Value = TextFor(ConnectState, _clock.Hour, _clock.Min);
         switch (colour)
         {
             case StatusBarColour.White: _clockText.Color = White; break;
             case StatusBarColour.Yellow: _clockText.Color = Yellow; break;
             case StatusBarColour.Red: _clockText.Color = Red; break;
         }
+    }
+
+    /// <summary>
+    /// Makes the words for the coming minutes now, at a screen change, so that the minutes turning over during
+    /// a song find their strings made and the frame allocates nothing.
+    /// </summary>
+    public void PrepareTextsAhead(int minutes)
+    {
+        var state = ConnectState;
+        int hour = _clock.Hour, min = _clock.Min;
+        if (hour >= 100) { hour = 99; min = 59; }
+        if (_texts.Count + minutes + 1 > MaxKeptTexts) _texts.Clear();
+        for (int total = hour * 60 + min, k = 0; k <= minutes && total - k >= 0; k++)
+        {
+            int left = total - k;
+            TextFor(state, left / 60, left % 60);
+        }
+    }
+
+    private string TextFor(ConectServer state, int hour, int min)
+    {
+        long key = ((long)state << 40) | ((long)(hour & 0xFFFFF) << 20) | (uint)(min & 0xFFFFF);
+        if (_texts.TryGetValue(key, out var text)) return text;
+        StatusBarText.Compose(state, hour, min, _sb);
+        text = _sb.ToString();
+        if (_texts.Count >= MaxKeptTexts) _texts.Clear();
+        _texts[key] = text;
+        return text;
     }
 
     private static bool SameText(string current, StringBuilder sb)

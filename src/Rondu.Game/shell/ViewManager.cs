@@ -77,6 +77,8 @@ public sealed class ViewManager
     public ViewInfo? GetViewInfo(ViewId viewId) => ViewInfoDictionary.GetValueOrDefault(viewId);
 
     /// <summary>The current screen's id; <see cref="ViewId.None"/> before the first.</summary>
+    private const int StatusBarMinutesAhead = 10;
+
     public ViewId CurrentViewId => _currentViewInfo?._viewId ?? ViewId.None;
 
     public void ChangeView(ViewId viewId, bool useFade, Action? onNextViewAction)
@@ -89,6 +91,8 @@ public sealed class ViewManager
         }
         _touchBlock?.SetActiveBlock(true, false);
         _isChangeView = true;
+        // A switch may allocate; the status bar's minutes of the next screen may not.
+        GameManager.Instance?._statusBar?.PrepareTextsAhead(StatusBarMinutesAhead);
         _host.StartRoutine(ChangeViewRoutine(info, useFade, onNextViewAction));
     }
 

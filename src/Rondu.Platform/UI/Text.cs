@@ -79,6 +79,8 @@ public sealed class Text : Graphic
 
     internal static string BreakLines(IRenderBackend backend, string text, float size, float spacing, float width)
     {
+        // A text that already fits is its own layout: a changing read-out makes no second string.
+        if (FitsUnbroken(backend, text, size, spacing, width)) return text;
         var sb = new StringBuilder(text.Length + 8);
         var lines = text.Split('\n');
         for (var li = 0; li < lines.Length; li++)
@@ -110,6 +112,19 @@ public sealed class Text : Graphic
             }
         }
         return sb.ToString();
+    }
+
+    private static bool FitsUnbroken(IRenderBackend backend, string text, float size, float spacing, float width)
+    {
+        var rest = text.AsSpan();
+        while (true)
+        {
+            int newline = rest.IndexOf('\n');
+            var line = newline < 0 ? rest : rest[..newline];
+            if (backend.MeasureText(line, size, spacing).X > width) return false;
+            if (newline < 0) return true;
+            rest = rest[(newline + 1)..];
+        }
     }
 
     private static bool NeverStartsLine(char c) => "、。，．,.:;!?！？）」』】〉》〕ゃゅょっァィゥェォャュョッぁぃぅぇぉーヽヾゝゞ々".Contains(c);

@@ -18,4 +18,16 @@ public class TextBreakTests
         var backend = new HeadlessRenderBackend();
         Assert.Equal(expected, Rondu.Platform.UI.Text.BreakLines(backend, text, 10, 1.2f, wideChars * 10));
     }
+
+    [Fact]
+    public void A_text_that_fits_is_its_own_layout_and_makes_no_new_string()
+    {
+        var backend = new HeadlessRenderBackend();
+        const string text = "Limited Time 12:34\nあいう";
+        Rondu.Platform.UI.Text.BreakLines(backend, text, 10, 1.2f, 200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var laidOut = Rondu.Platform.UI.Text.BreakLines(backend, text, 10, 1.2f, 200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(text, laidOut);
+    }
 }
