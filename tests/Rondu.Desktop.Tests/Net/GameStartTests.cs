@@ -27,6 +27,10 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public void AFreshGameRegistersWithItsOwnServerAndReachesTheTitleConnected()
     {
+        // The dispatchers are process-wide and refuse work for good once quit: a start after an earlier test
+        // ran the host's quit steps would stall before its first screen, so say why instead of timing out.
+        Assert.False(Lumo.Core.UpdateDispatcher.Instance.IsQuit || Lumo.Sound.UpdateDispatcher.Instance.IsQuit,
+            "an earlier test in this process ran the host's quit steps; the game cannot start again in it");
         var backend = new HeadlessRenderBackend();
         using (var connection = GameServerConnection.Open(null, _dataDirectory))
         using (var engine = new Engine(backend, new ManualInputSource(), new RealClockTimeSource()) { PaceFrames = false })
