@@ -118,6 +118,7 @@ public static class DesktopHost
         }
 
         var engine = new Engine(backend, input, new RealClockTimeSource());
+        using var quitSignals = QuitSignals.Listen(engine);
         var stats = new FrameStats { Song = new FrameStats() };
         GameServerConnection? server = null;
         try
