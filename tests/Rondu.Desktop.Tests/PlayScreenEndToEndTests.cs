@@ -6,8 +6,10 @@ namespace Rondu.Desktop.Tests;
 
 /// <summary>
 /// <c>--play</c> as a player runs it: the real window on a display, the song on the sound server, the autoplay bot
-/// striking against the song clock, through to the result screen.
+/// striking against the song clock, through to the result screen. The song clock and the bot's strikes are timed
+/// against the device, so a starved frame loop shows as lost goods: it runs with the real-time tests.
 /// </summary>
+[Collection(RealTimeAudioCollection.Name)]
 public sealed partial class PlayScreenEndToEndTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rondu-play-e2e-").FullName;
