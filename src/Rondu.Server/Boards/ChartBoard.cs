@@ -11,7 +11,9 @@ internal sealed class ChartBoard
     private const int BucketShift = 10;
     private const int BucketWidth = 1 << BucketShift;
 
-    private readonly object _gate = new();
+    // Many rankings read a board at once and a result writes it now and then: readers do not wait on
+    // each other, so one reader paused by the scheduler holds no other request up.
+    private readonly ReaderWriterLockSlim _gate = new(LockRecursionPolicy.NoRecursion);
     private readonly Dictionary<long, int> _bestByUser = new();
     private readonly Dictionary<int, int> _playersByScore = new();
     private int[] _playersByBucket = new int[64];
@@ -19,14 +21,20 @@ internal sealed class ChartBoard
 
     public int PlayerCount
     {
-        get { lock (_gate) return _bestByUser.Count; }
+        get
+        {
+            _gate.EnterReadLock();
+            try { return _bestByUser.Count; }
+            finally { _gate.ExitReadLock(); }
+        }
     }
 
     /// <summary>Takes a result; only a better score than the player's best changes the board.</summary>
     public void Offer(long userId, int score)
     {
         if (score < 0) return;
-        lock (_gate)
+        _gate.EnterWriteLock();
+        try
         {
             if (_bestByUser.TryGetValue(userId, out var old))
             {
@@ -36,22 +44,26 @@ internal sealed class ChartBoard
             _bestByUser[userId] = score;
             Add(score);
         }
+        finally { _gate.ExitWriteLock(); }
     }
 
     /// <summary>The player's best, 0 when none, and rank: one plus the players with a higher best (0 without a best).</summary>
     public (int Rank, int Score) RankOf(long userId)
     {
-        lock (_gate)
+        _gate.EnterReadLock();
+        try
         {
             if (!_bestByUser.TryGetValue(userId, out var score)) return (0, 0);
             return (1 + PlayersAbove(score), score);
         }
+        finally { _gate.ExitReadLock(); }
     }
 
     /// <summary>Fills up to <paramref name="count"/> entries, best first: distinct score, its rank and how many hold it.</summary>
     public int Top(Span<(int Rank, int Score, int Players)> entries)
     {
-        lock (_gate)
+        _gate.EnterReadLock();
+        try
         {
             var n = 0;
             var above = 0;
@@ -68,6 +80,7 @@ internal sealed class ChartBoard
             }
             return n;
         }
+        finally { _gate.ExitReadLock(); }
     }
 
     private int PlayersAbove(int score)
