@@ -56,7 +56,8 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
 
         using var json = JsonDocument.Parse(File.ReadAllText(stats));
         var song = json.RootElement.GetProperty("song");
-        // The song's frames are reported on their own (their allocation figure is read in the closing note).
+        // The song's frames are reported on their own; their allocation figure is not asserted yet (528 B from the
+        // status bar's minute text at the time of writing).
         Assert.True(song.GetProperty("frames").GetInt32() > 1000, song.ToString());
     }
 }
