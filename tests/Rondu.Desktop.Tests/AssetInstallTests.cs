@@ -12,7 +12,7 @@ public sealed class AssetInstallTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_installs_the_generated_assets_and_the_second_copies_nothing()
+    public void The_first_start_installs_the_generated_assets_the_second_copies_nothing_and_a_damaged_bank_is_copied_again()
     {
         Assert.All(ExpansionAssets.Files, f => Assert.True(File.Exists(AssetRoot + f), $"the build did not generate {f}"));
 
@@ -29,5 +29,14 @@ public sealed class AssetInstallTests : IDisposable
         Assert.True(second.ExitCode == 0, second.Output + second.Error);
         Assert.DoesNotContain("ObbShifter", second.Output + second.Error);
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(_data + ExpansionAssets.Files[^3]));
+
+        // A bank damaged since (or left by another build) no longer matches the shipped manifest: copied again.
+        string bank = _data + ExpansionAssets.BankPath("b/", "bgm_music02_play", ".cbk");
+        using (var f = File.OpenWrite(bank)) f.SetLength(f.Length / 2);
+        var third = DesktopProcess.Run(["--headless", "--frames", "100", "--data-dir", _data]);
+        Assert.True(third.ExitCode == 0, third.Output + third.Error);
+        Assert.Contains("do not match this build", third.Output + third.Error);
+        Assert.Contains("ObbShifter: 25 assets installed", third.Output + third.Error);
+        Assert.True(File.ReadAllBytes(AssetRoot + ExpansionAssets.BankPath("b/", "bgm_music02_play", ".cbk")).AsSpan().SequenceEqual(File.ReadAllBytes(bank)));
     }
 }

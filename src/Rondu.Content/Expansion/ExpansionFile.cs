@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Rondu;
 using Rondu.Content.Banks;
@@ -48,13 +47,8 @@ public static class ExpansionFile
     /// "/auth": the mixer decrypts nothing, so the authentication file names what it vouches for — every
     /// other asset with its size and SHA-256 — which lets a damaged install be told from a good one.
     /// </summary>
-    public static byte[] Manifest(IEnumerable<GeneratedFile> files)
-    {
-        var sb = new StringBuilder("rondu-assets 1\n");
-        foreach (var f in files.OrderBy(f => f.RelativePath, StringComparer.Ordinal))
-            sb.Append(Convert.ToHexStringLower(SHA256.HashData(f.Bytes))).Append(' ').Append(f.Bytes.Length).Append(' ').Append(f.RelativePath).Append('\n');
-        return Encoding.UTF8.GetBytes(sb.ToString());
-    }
+    public static byte[] Manifest(IEnumerable<GeneratedFile> files) =>
+        AssetManifest.Write(files.Select(f => (f.RelativePath, f.Bytes)));
 
     /// <summary>Writes the files under the asset root, replacing each atomically.</summary>
     public static void Write(IEnumerable<GeneratedFile> files, string assetRoot)

@@ -6,10 +6,10 @@ using Rondu.Platform.Audio;
 
 namespace Rondu.Content.Tests.Banks;
 
-/// <summary>Generates every piece of content and the expansion assets once for these tests.</summary>
+/// <summary>The expansion assets of the content the other test classes share, built once for these tests.</summary>
 public sealed class GeneratedExpansion
 {
-    public ContentSet Set { get; } = ContentSet.Build();
+    public ContentSet Set { get; } = SharedContent.First;
     public List<GeneratedFile> Files { get; }
 
     public GeneratedExpansion() => Files = ExpansionFile.Build(Set);
@@ -81,23 +81,28 @@ public class ExpansionTests(GeneratedExpansion generated) : IClassFixture<Genera
     [Fact]
     public void The_auth_file_vouches_for_every_other_asset_by_size_and_hash()
     {
-        var lines = Encoding.UTF8.GetString(generated.Files[0].Bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("rondu-assets 1", lines[0]);
-        var listed = lines.Skip(1).Select(l => l.Split(' ')).ToDictionary(p => p[2], p => (hash: p[0], size: long.Parse(p[1])));
-        Assert.Equal(24, listed.Count);
+        var manifest = AssetManifest.Parse(generated.Files[0].Bytes);
+        Assert.NotNull(manifest);
+        Assert.Equal(24, manifest.Entries.Count);
         foreach (var f in generated.Files.Skip(1))
         {
-            Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(f.Bytes)), listed[f.RelativePath].hash);
-            Assert.Equal(f.Bytes.Length, listed[f.RelativePath].size);
+            Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(f.Bytes)), manifest.Entries[f.RelativePath].Sha256);
+            Assert.Equal(f.Bytes.Length, manifest.Entries[f.RelativePath].Size);
+            Assert.Null(manifest.Check(f.RelativePath, f.Bytes));
         }
+        var bank = generated.Files[5];
+        var damaged = bank.Bytes.ToArray();
+        damaged[^1] ^= 0xFF;
+        Assert.NotNull(manifest.Check(bank.RelativePath, damaged));
+        Assert.NotNull(manifest.Check(bank.RelativePath, bank.Bytes.AsSpan(1)));
     }
 
     [Fact]
     public void Writing_the_assets_again_is_byte_identical()
     {
-        // The music, charts and records of a second generation are compared by the content tests; here every
-        // effect, voice, resampled and compressed track, bank, manifest and setting is made a second time.
-        var again = ExpansionFile.Build(generated.Set);
+        // The shared second generation of the music, charts and records, made into banks again: every effect,
+        // voice, resampled and compressed track, bank, manifest and setting is made a second time.
+        var again = ExpansionFile.Build(SharedContent.Second);
         Assert.Equal(generated.Files.Count, again.Count);
         for (int i = 0; i < again.Count; i++)
         {

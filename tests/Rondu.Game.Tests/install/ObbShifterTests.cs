@@ -16,13 +16,24 @@ public class ObbShifterTests : IDisposable
     {
         _assets = Path.Combine(_root, "assets");
         _data = Path.Combine(_root, "data");
-        foreach (var f in ExpansionAssets.Files)
+        Ship(f => "content of " + f);
+    }
+
+    /// <summary>Writes a build's asset root: every asset, and the manifest of them as "/auth".</summary>
+    private void Ship(Func<string, string> content)
+    {
+        var files = ExpansionAssets.Files.Where(f => f != ExpansionAssets.AuthFile)
+            .Select(f => (f, System.Text.Encoding.UTF8.GetBytes(content(f)))).ToList();
+        files.Add((ExpansionAssets.AuthFile, AssetManifest.Write(files)));
+        foreach (var (f, bytes) in files)
         {
-            string path = _assets + f;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, "content of " + f);
+            Directory.CreateDirectory(Path.GetDirectoryName(_assets + f)!);
+            File.WriteAllBytes(_assets + f, bytes);
         }
     }
+
+    private void AssertInstalledAsShipped() =>
+        Assert.All(ExpansionAssets.Files, f => Assert.True(File.Exists(_data + f) && File.ReadAllBytes(_data + f).AsSpan().SequenceEqual(File.ReadAllBytes(_assets + f)), $"{f} is not the shipped file"));
 
     public void Dispose()
     {
@@ -67,18 +78,66 @@ public class ObbShifterTests : IDisposable
         RunToEnd(shifter.Start());
 
         Assert.All(ExpansionAssets.Directories, d => Assert.True(Directory.Exists(_data + d), d));
-        Assert.All(ExpansionAssets.Files, f => Assert.Equal("content of " + f, File.ReadAllText(_data + f)));
+        AssertInstalledAsShipped();
         Assert.Equal(25, shifter.completeProcess);
         Assert.True(StartData()._userData._obbShift, "the flag was not saved");
         Assert.Contains(log.Lines, l => l.Message.Contains("25/25"));
+        Assert.Empty(Directory.EnumerateFiles(_data, "*.part", SearchOption.AllDirectories));
 
-        // Second start: the sources change, but nothing is read or written again.
-        foreach (var f in ExpansionAssets.Files) File.WriteAllText(_assets + f, "new");
+        // Second start of the same build: only the shipped manifest is read, nothing is written.
+        var stamps = ExpansionAssets.Files.ToDictionary(f => f, f => File.GetLastWriteTimeUtc(_data + f));
         var reader = new CountingReader(new FileAssetReader());
-        var second = new ObbShifter(StartData(), _assets, _data, reader);
-        Assert.Equal(0, RunToEnd(second.Start()));
-        Assert.Equal(0, reader.Reads);
-        Assert.All(ExpansionAssets.Files, f => Assert.Equal("content of " + f, File.ReadAllText(_data + f)));
+        int lines = log.Lines.Count;
+        RunToEnd(new ObbShifter(StartData(), _assets, _data, reader).Start());
+        Assert.Equal(1, reader.Reads);
+        Assert.All(ExpansionAssets.Files, f => Assert.Equal(stamps[f], File.GetLastWriteTimeUtc(_data + f)));
+        Assert.DoesNotContain(log.Lines.Skip(lines), l => l.Message.Contains("ObbShifter"));
+        Assert.True(StartData()._userData._obbShift);
+    }
+
+    public static TheoryData<string> StaleInstalls => new()
+    {
+        "updated game", "installed bank truncated", "installed bank missing", "installed bank damaged in place", "installed manifest missing",
+    };
+
+    [Theory]
+    [MemberData(nameof(StaleInstalls))]
+    public void An_install_that_no_longer_matches_the_shipped_assets_is_copied_again(string change)
+    {
+        RunToEnd(new ObbShifter(StartData(), _assets, _data).Start());
+        const string bank = "/PreinResource/Sound/b/bgm_music02_play.cbk";
+        switch (change)
+        {
+            case "updated game": Ship(f => "next build's " + f); break;
+            case "installed bank truncated": File.WriteAllText(_data + bank, "content"); break;
+            case "installed bank missing": File.Delete(_data + bank); break;
+            case "installed bank damaged in place": File.WriteAllText(_data + bank, "CONTENT OF " + bank); break;
+            case "installed manifest missing": File.Delete(_data + ExpansionAssets.AuthFile); break;
+        }
+
+        using var log = new LogRecorder();
+        var reader = new CountingReader(new FileAssetReader());
+        RunToEnd(new ObbShifter(StartData(), _assets, _data, reader).Start());
+        Assert.Equal(26, reader.Reads); // the manifest, then all 25 assets
+        AssertInstalledAsShipped();
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("do not match this build"));
+        Assert.True(StartData()._userData._obbShift);
+    }
+
+    [Fact]
+    public void A_recopy_after_an_update_that_is_cut_short_is_done_in_full_at_the_next_start()
+    {
+        RunToEnd(new ObbShifter(StartData(), _assets, _data).Start());
+        Ship(f => "next build's " + f);
+
+        var cut = new ObbShifter(StartData(), _assets, _data);
+        Assert.Equal(-1, RunToEnd(cut.Start(), stopWhen: () => cut.completeProcess >= 10));
+        Assert.False(StartData()._userData._obbShift, "a half-updated install still counts as done");
+
+        var reader = new CountingReader(new FileAssetReader());
+        RunToEnd(new ObbShifter(StartData(), _assets, _data, reader).Start());
+        Assert.Equal(26, reader.Reads);
+        AssertInstalledAsShipped();
         Assert.True(StartData()._userData._obbShift);
     }
 
@@ -92,21 +151,22 @@ public class ObbShifterTests : IDisposable
 
         var reader = new CountingReader(new FileAssetReader());
         RunToEnd(new ObbShifter(StartData(), _assets, _data, reader).Start());
-        Assert.Equal(25, reader.Reads);
+        Assert.Equal(26, reader.Reads);
         Assert.Equal(25, CopiedFiles());
         Assert.True(StartData()._userData._obbShift);
     }
 
-    public static TheoryData<string> Failures => new() { "missing source", "read error" };
+    public static TheoryData<string> Failures => new() { "missing source", "read error", "source differs from the manifest" };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void An_unreadable_source_is_not_written_is_logged_and_leaves_the_flag_unset_so_the_next_start_copies_again(string failure)
+    public void An_unreadable_or_mismatched_source_is_not_written_is_logged_and_leaves_the_flag_unset_so_the_next_start_copies_again(string failure)
     {
         const string broken = "/PreinResource/Sound/s/se_common.cbk";
         IAssetReader reader = new FileAssetReader();
         if (failure == "missing source") File.Delete(_assets + broken);
-        else reader = new FailingReader(reader, broken);
+        else if (failure == "read error") reader = new FailingReader(reader, broken);
+        else File.WriteAllText(_assets + broken, "damaged " + broken);
 
         using (var log = new LogRecorder())
         {
