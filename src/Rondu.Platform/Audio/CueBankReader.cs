@@ -9,6 +9,9 @@ namespace Rondu.Platform.Audio;
 /// </summary>
 public static class CueBankReader
 {
+    /// <summary>The longest frame one Opus packet decodes to (120 ms at 48 kHz).</summary>
+    private const int MaxOpusFrame = 5760;
+
     /// <summary>Loads a sheet; throws <see cref="InvalidDataException"/> or an I/O exception on a bad or missing bank.</summary>
     public static CueSheet Load(string sheetName, string cbkPath, string? wbkPath)
     {
@@ -95,6 +98,10 @@ public static class CueBankReader
             case CueEncoding.Opus:
             {
                 if (cue.SampleRate != 48000) throw new InvalidDataException($"cue {cue.Name}: Opus cues must be 48 kHz");
+                // The frame count sizes the decoded buffer up front: one no packet list could fill (another
+                // build's record, damage) would ask for gigabytes before a single packet is read.
+                if (data.Length >= 12 && (long)cue.NumFrames > (long)BinaryPrimitives.ReadInt32LittleEndian(data.Slice(8)) * MaxOpusFrame)
+                    throw new InvalidDataException($"cue {cue.Name}: {cue.NumFrames} frames is more than its Opus packets hold");
                 var decoder = OpusWaveDecoder.Start(cue, data.ToArray());
                 sheet.Decoders.Add(decoder);
                 return decoder.Wave;

@@ -57,11 +57,17 @@ public sealed class CueBankTests : IDisposable
         new CueBankWriter().AddCue(new CueInfo { Id = 0, Name = "a" }, TestWaves.Constant(100, 0.1f), 2, 48000, CueEncoding.Pcm16, streamed: true)
             .Write(streamedNoWbk, Path.Combine(_dir, "gone.wbk"));
         File.Delete(Path.Combine(_dir, "gone.wbk"));
+        // An Opus cue whose record claims far more frames than its packets hold (a record of another build).
+        var oversized = Path.Combine(_dir, "oversized.cbk");
+        new CueBankWriter().AddCue(new CueInfo { Id = 0, Name = "a" }, TestWaves.Sine(4800, 440), 2, 48000, CueEncoding.Opus).Write(oversized);
+        var record = File.ReadAllBytes(oversized);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(record.AsSpan(49), int.MaxValue - 64); // the cue's frame count
+        File.WriteAllBytes(oversized, record);
 
         using var log = new LogRecorder();
         using var engine = new AudioEngine();
         Assert.NotNull(engine.AddCueSheet("good", good, null));
-        foreach (var (name, path) in new[] { ("t", truncated), ("m", badMagic), ("n", streamedNoWbk), ("x", Path.Combine(_dir, "missing.cbk")) })
+        foreach (var (name, path) in new[] { ("t", truncated), ("m", badMagic), ("n", streamedNoWbk), ("o", oversized), ("x", Path.Combine(_dir, "missing.cbk")) })
         {
             Assert.Null(engine.AddCueSheet(name, path, Path.ChangeExtension(path, ".wbk")));
             Assert.True(log.Has(LogLevel.Warning, $"cue sheet {name} could not be loaded"), name);
