@@ -56,8 +56,9 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
 
         using var json = JsonDocument.Parse(File.ReadAllText(stats));
         var song = json.RootElement.GetProperty("song");
-        // The song's frames are reported on their own; their allocation figure is not asserted yet (528 B from the
-        // status bar's minute text at the time of writing).
+        // From one second into the song to its end nothing is allocated, in any frame.
         Assert.True(song.GetProperty("frames").GetInt32() > 1000, song.ToString());
+        var allocated = song.GetProperty("allocatedBytesPerFrame");
+        Assert.True(allocated.GetProperty("total").GetInt64() == 0, song.ToString());
     }
 }

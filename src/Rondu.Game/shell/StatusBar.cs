@@ -25,6 +25,7 @@ public sealed class StatusBar : Component
     // Words already made, by connection state, hour and minute: a minute change finds its string here.
     private readonly Dictionary<long, string> _texts = new();
     private const int MaxKeptTexts = 256;
+    private const string ClockGlyphs = "Limited TimeOpens In 0123456789:-";
 
     public int _hour => _clock.Hour;
     public int _min => _clock.Min;
@@ -75,6 +76,7 @@ public sealed class StatusBar : Component
     /// </summary>
     public void PrepareTextsAhead(int minutes)
     {
+        if (_clockText is not null) _clockText.GlyphsToPrepare = ClockGlyphs;
         var state = ConnectState;
         int hour = _clock.Hour, min = _clock.Min;
         if (hour >= 100) { hour = 99; min = 59; }

@@ -306,6 +306,17 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
     }
 
+    public void PrepareGlyphs(in TextDraw draw)
+    {
+        if (_atlas is null || string.IsNullOrEmpty(draw.Text)) return;
+        var m = draw.Transform;
+        var scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var align = (int)draw.Alignment;
+        TextLayout.Layout(_atlas, draw.Text, draw.Box.Min, draw.Box.Size, draw.FontSize, draw.LineSpacing,
+            align % 3, align / 3, _passPixelsPerUnit * scale, ref _placed);
+        UploadAtlas();
+    }
+
     public void EndPass()
     {
         if (!_inPass) return;

@@ -63,6 +63,12 @@ public interface IRenderBackend : IDisposable
 
     void DrawText(in TextDraw draw);
 
+    /// <summary>
+    /// Makes the glyphs of a text ready as <see cref="DrawText"/> would, without drawing it, so that a read-out
+    /// that will change later finds every character it can show already made.
+    /// </summary>
+    void PrepareGlyphs(in TextDraw draw) { }
+
     void EndPass();
 
     /// <summary>

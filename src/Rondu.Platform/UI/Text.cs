@@ -39,6 +39,12 @@ public sealed class Text : Graphic
 
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Characters this text may show later (a clock's digits, say). Their glyphs are made at its next draw, so a
+    /// read-out that changes mid-song never has to make one then.
+    /// </summary>
+    public string? GlyphsToPrepare { get; set; }
+
     /// <summary>The text as drawn, lines broken to fit.</summary>
     public string LaidOutText(IRenderBackend backend)
     {
@@ -62,6 +68,16 @@ public sealed class Text : Graphic
     {
         var c = Color;
         if (c.A <= 0f || _text.Length == 0) return;
+        if (GlyphsToPrepare is { } glyphs)
+        {
+            var prepare = new TextDraw
+            {
+                Text = glyphs, Transform = CanvasMatrix(), Box = LocalRect, FontSize = FontSize,
+                LineSpacing = LineSpacing, Color = c, Alignment = Alignment, SortOrder = order, Owner = this,
+            };
+            backend.PrepareGlyphs(in prepare);
+            GlyphsToPrepare = null;
+        }
         var draw = new TextDraw
         {
             Text = LaidOutText(backend),
