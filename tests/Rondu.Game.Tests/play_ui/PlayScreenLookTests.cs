@@ -34,11 +34,29 @@ public class PlayScreenLookTests
         MusicDifficulty difficulty = MusicDifficulty.Normal)
     {
         Assert.True(RaylibWindow.HasDisplay(out var reason), reason);
-        var window = RaylibWindow.Open("play look", (w, h) => ScreenLayout.Compute(w, h).Screen, width, height);
-        Assert.NotNull(window);
-        var rig = new PlayUiRig(Song(), difficulty, options: options, backend: new RaylibRenderBackend(null), input: window.Input);
-        rig.Disposing += window.Dispose;
-        return rig;
+        var window = SharedWindow(width, height);
+        return new PlayUiRig(Song(), difficulty, options: options, backend: new RaylibRenderBackend(null), input: window.Input);
+    }
+
+    // One window for the whole test process, resized between tests and closed with the process: a window opened
+    // after another was closed in the same process has crashed the process inside the GL driver.
+    private static RaylibWindow? _window;
+
+    private static RaylibWindow SharedWindow(int width, int height)
+    {
+        _window ??= RaylibWindow.Open("play look", (w, h) => ScreenLayout.Compute(w, h).Screen, width, height);
+        Assert.NotNull(_window);
+        if (_window.Width != width || _window.Height != height)
+        {
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 200 && (_window.Width != width || _window.Height != height); i++)
+            {
+                Raylib_cs.Raylib.PollInputEvents();
+                Thread.Sleep(5);
+            }
+        }
+        Assert.Equal((width, height), (_window.Width, _window.Height));
+        return _window;
     }
 
     private static CapturedImage Shot(PlayUiRig rig, string name)
