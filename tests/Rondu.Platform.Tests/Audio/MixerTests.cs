@@ -180,7 +180,11 @@ public sealed class MixerTests
             p.Start();
         }
         var block = new float[MixerFormat.BlockFrames * 2];
-        rig.Engine.Render(block);
+        // Warm up past the first loop wrap and let the background compiler swap in optimised code, which on a
+        // busy machine can land inside the measured blocks.
+        for (var i = 0; i < 300; i++) rig.Engine.Render(block);
+        Thread.Sleep(500);
+        for (var i = 0; i < 300; i++) rig.Engine.Render(block);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++) rig.Engine.Render(block);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
