@@ -70,7 +70,7 @@ public sealed class ContentSet
         jobs.Add(() =>
         {
             var song = SongCatalogue.Get(0);
-            var audio = SongRenderer.Render(Arranger.Arrange(song, maxTaikoTier: 0));
+            var audio = SongRenderer.Render(Arranger.Arrange(song, maxDrumTier: 0));
             progress?.Invoke("song 01 easy arrangement");
             return [new MusicTrack("bgm_music01_play", "bgm_music01_play_easy", audio, false)];
         });

@@ -96,7 +96,7 @@ public class ChartTests
     {
         foreach (var s in SongCatalogue.Songs)
         foreach (var sec in s.Sections)
-        foreach (var p in sec.Taiko)
+        foreach (var p in sec.DrumPattern)
             Assert.True(p.Length == sec.BeatsPerBar * 4, $"{s.Title} {sec.Kind}: '{p}'");
     }
 

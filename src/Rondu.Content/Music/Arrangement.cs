@@ -3,7 +3,7 @@ namespace Rondu.Content.Music;
 public enum Voice
 {
     Kick, Snare, HatClosed, HatOpen, Crash, TomHigh, TomMid, TomLow, Clap, Shaker,
-    TaikoDon, TaikoKa, TaikoBigDon, TaikoBigKa, TaikoRollStroke, ShimeStroke,
+    BodyDrumDon, BodyDrumKa, BodyDrumBigDon, BodyDrumBigKa, BodyDrumRollStroke, ShimeStroke,
     Bass, Pad, Lead, Arp, Riser, Impact, Click, ClickAccent,
 }
 

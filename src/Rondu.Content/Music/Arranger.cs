@@ -5,23 +5,23 @@ namespace Rondu.Content.Music;
 /// <summary>Works a song description out into timed events: body drum, kit, bass, pads, lead, arpeggio, effects.</summary>
 public static class Arranger
 {
-    public static Arrangement Arrange(SongDescription song, int maxTaikoTier = 3)
+    public static Arrangement Arrange(SongDescription song, int maxDrumTier = 3)
     {
         var tl = new Timeline(song);
         var arr = new Arrangement { Song = song, Timeline = tl };
-        ParseTaiko(song, tl, arr);
+        ParseDrumPattern(song, tl, arr);
         var rng = new Rng(song.Seed);
 
         foreach (var s in arr.Strokes)
         {
-            if (s.Tier > maxTaikoTier) continue;
+            if (s.Tier > maxDrumTier) continue;
             double vel = s.Tier switch { 0 => 1.0, 1 => 0.86, 2 => 0.74, _ => 0.66 } * (0.95 + 0.05 * rng.NextDouble());
             var voice = s.Kind switch
             {
-                StrokeKind.Don => Voice.TaikoDon,
-                StrokeKind.Ka => Voice.TaikoKa,
-                StrokeKind.BigDon => Voice.TaikoBigDon,
-                _ => Voice.TaikoBigKa,
+                StrokeKind.Don => Voice.BodyDrumDon,
+                StrokeKind.Ka => Voice.BodyDrumKa,
+                StrokeKind.BigDon => Voice.BodyDrumBigDon,
+                _ => Voice.BodyDrumBigKa,
             };
             double pan = s.Kind is StrokeKind.Ka or StrokeKind.BigKa ? 0.12 : -0.05;
             arr.Events.Add(new NoteEvent(s.Time, 0.6, voice, 0, vel, pan));
@@ -60,7 +60,7 @@ public static class Arranger
 
     // ---- body drum -------------------------------------------------------------------------------------
 
-    private static void ParseTaiko(SongDescription song, Timeline tl, Arrangement arr)
+    private static void ParseDrumPattern(SongDescription song, Timeline tl, Arrangement arr)
     {
         int openBar = -1, openStep = 0;
         double openStart = 0;
@@ -75,7 +75,7 @@ public static class Arranger
         foreach (var bar in tl.Bars)
         {
             var sec = song.Sections[bar.SectionIndex];
-            string pat = sec.Taiko[bar.BarInSection % sec.Taiko.Length];
+            string pat = sec.DrumPattern[bar.BarInSection % sec.DrumPattern.Length];
             for (int step = 0; step < bar.Steps; step++)
             {
                 char c = step < pat.Length ? pat[step] : '.';
@@ -102,7 +102,7 @@ public static class Arranger
                         lastEndTime = tl.StepTime(bar.Index, step + 0.5);
                         break;
                     case '.': break;
-                    default: throw new FormatException($"song {song.MusicId}: bad taiko character '{c}'");
+                    default: throw new FormatException($"song {song.MusicId}: bad drum pattern character '{c}'");
                 }
             }
         }
@@ -118,12 +118,12 @@ public static class Arranger
         {
             double t = r.Start + i * stepLen;
             double ramp = 0.45 + 0.55 * i / Math.Max(1, n - 1);
-            var voice = r.Kind == RollKind.Balloon ? Voice.ShimeStroke : Voice.TaikoRollStroke;
+            var voice = r.Kind == RollKind.Balloon ? Voice.ShimeStroke : Voice.BodyDrumRollStroke;
             double vel = (r.Kind == RollKind.BigRenda ? 0.95 : 0.8) * ramp * (i % 2 == 0 ? 1.0 : 0.85);
             arr.Events.Add(new NoteEvent(t, 0.3, voice, r.Kind == RollKind.Balloon ? 3 * i / (double)n : 0, vel, i % 2 == 0 ? -0.15 : 0.15));
         }
         // The roll ends on an accent.
-        arr.Events.Add(new NoteEvent(r.End, 0.6, r.Kind == RollKind.Balloon ? Voice.TaikoBigKa : Voice.TaikoDon, 0, 0.7, 0));
+        arr.Events.Add(new NoteEvent(r.End, 0.6, r.Kind == RollKind.Balloon ? Voice.BodyDrumBigKa : Voice.BodyDrumDon, 0, 0.7, 0));
     }
 
     // ---- kit --------------------------------------------------------------------------------------------
@@ -211,7 +211,7 @@ public static class Arranger
     private static void AddTomFill(Arrangement arr, Bar bar, Section sec)
     {
         var tl = arr.Timeline;
-        string pat = sec.Taiko[bar.BarInSection % sec.Taiko.Length];
+        string pat = sec.DrumPattern[bar.BarInSection % sec.DrumPattern.Length];
         int n = 0;
         for (int step = 0; step < bar.Steps; step++)
         {

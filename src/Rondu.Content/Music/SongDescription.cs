@@ -14,7 +14,7 @@ public enum GrooveStyle { Rock, FourOnFloor, HalfTime, Shuffle, Waltz, Festival,
 
 /// <summary>
 /// One stretch of a song. <see cref="Chords"/> holds one chord per bar (Roman numerals relative to the key,
-/// two chords in a bar joined by '|'), cycled over the section's bars. <see cref="Taiko"/> holds the body-drum
+/// two chords in a bar joined by '|'), cycled over the section's bars. <see cref="DrumPattern"/> holds the body-drum
 /// pattern, one string per bar, cycled: each character is one sixteenth step.
 /// D don, K ka, O big don, X big ka, d/k light strokes kept for the harder charts, R drumroll, G big drumroll,
 /// B balloon, '-' continues the roll or balloon, '.' rest.
@@ -23,7 +23,7 @@ public sealed record Section(
     SectionKind Kind,
     int Bars,
     string Chords,
-    string[] Taiko,
+    string[] DrumPattern,
     int BeatsPerBar = 4,
     double Bpm = 0,
     double Energy = 0.7);

@@ -37,11 +37,11 @@ internal sealed class Voices
             case Voice.TomHigh: Tom(ev, 210); break;
             case Voice.TomMid: Tom(ev, 150); break;
             case Voice.TomLow: Tom(ev, 105); break;
-            case Voice.TaikoDon: TaikoDon(ev, 1.0, 0.5, 78); break;
-            case Voice.TaikoBigDon: TaikoDon(ev, 1.35, 0.8, 68); break;
-            case Voice.TaikoRollStroke: TaikoDon(ev, 0.5, 0.16, 95); break;
-            case Voice.TaikoKa: TaikoKa(ev, 1.0, 0.035); break;
-            case Voice.TaikoBigKa: TaikoKa(ev, 1.4, 0.06); break;
+            case Voice.BodyDrumDon: BodyDrumDon(ev, 1.0, 0.5, 78); break;
+            case Voice.BodyDrumBigDon: BodyDrumDon(ev, 1.35, 0.8, 68); break;
+            case Voice.BodyDrumRollStroke: BodyDrumDon(ev, 0.5, 0.16, 95); break;
+            case Voice.BodyDrumKa: BodyDrumKa(ev, 1.0, 0.035); break;
+            case Voice.BodyDrumBigKa: BodyDrumKa(ev, 1.4, 0.06); break;
             case Voice.ShimeStroke: Shime(ev); break;
             case Voice.Bass: Bass(ev); break;
             case Voice.Pad: Pad(ev); break;
@@ -208,7 +208,7 @@ internal sealed class Voices
 
     // ---- body drum --------------------------------------------------------------------------------------
 
-    private void TaikoDon(in NoteEvent ev, double level, double decay, double f0)
+    private void BodyDrumDon(in NoteEvent ev, double level, double decay, double f0)
     {
         int s0 = Start(ev.Time), n = (int)((decay * 1.3 + 0.05) * _sr);
         var (gl, gr) = Pan(ev.Pan);
@@ -229,7 +229,7 @@ internal sealed class Voices
         }
     }
 
-    private void TaikoKa(in NoteEvent ev, double level, double decay)
+    private void BodyDrumKa(in NoteEvent ev, double level, double decay)
     {
         int s0 = Start(ev.Time), n = (int)(decay * 2.5 * _sr);
         var (gl, gr) = Pan(ev.Pan);
