@@ -10,9 +10,9 @@ public class JudgeTests
         var data = new TheoryData<MusicDifficulty, int, JudgeType>();
         void Edges(MusicDifficulty d, int good, int ok, int bad)
         {
+            data.Add(d, 0, JudgeType.Good);
             foreach (int sign in new[] { 1, -1 })
             {
-                data.Add(d, sign * 0, JudgeType.Good);
                 data.Add(d, sign * (good - 1), JudgeType.Good);
                 data.Add(d, sign * good, JudgeType.Ok);
                 data.Add(d, sign * (ok - 1), JudgeType.Ok);
