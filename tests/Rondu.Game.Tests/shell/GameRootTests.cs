@@ -195,24 +195,32 @@ public class GameRootTests
     [Fact]
     public void MinutesTurningOverAfterAScreenChangeMakeNoNewStrings()
     {
-        using var h = new GameHarness(now: new DateTime(2027, 3, 31, 23, 30, 0, DateTimeKind.Local));
-        h.Start(500);
-        var bar = h.Game._statusBar!;
-        var text = bar._clockText!;
-        h.StepUntil(() => text.Value.Length > 0, (int)(StatusBar.UpdateTime * 64) + 10);
-        ViewManager.Instance!.ChangeView(ViewId.MusicSelect, true, null);
-        h.Step(120);
-
-        var seen = new List<string>();
-        long allocated = 0;
-        for (int minute = 0; minute < 5; minute++)
+        (List<string> seen, long allocated) FiveMinutes()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            bar.DecTime(60f);
-            bar.UpdateStatusBar();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            seen.Add(text.Value);
+            using var h = new GameHarness(now: new DateTime(2027, 3, 31, 23, 30, 0, DateTimeKind.Local));
+            h.Start(500);
+            var bar = h.Game._statusBar!;
+            var text = bar._clockText!;
+            h.StepUntil(() => text.Value.Length > 0, (int)(StatusBar.UpdateTime * 64) + 10);
+            ViewManager.Instance!.ChangeView(ViewId.MusicSelect, true, null);
+            h.Step(120);
+
+            var seen = new List<string>();
+            long allocated = 0;
+            for (int minute = 0; minute < 5; minute++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                bar.DecTime(60f);
+                bar.UpdateStatusBar();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                seen.Add(text.Value);
+            }
+            return (seen, allocated);
         }
+        // A first, unmeasured run and a pause keep the runtime's early swap to optimised code out of the count.
+        FiveMinutes();
+        Thread.Sleep(500);
+        var (seen, allocated) = FiveMinutes();
         Assert.Equal(["Opens In 00:28", "Opens In 00:27", "Opens In 00:26", "Opens In 00:25", "Opens In 00:24"], seen);
         Assert.Equal(0, allocated);
     }
