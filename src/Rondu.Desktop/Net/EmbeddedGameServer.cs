@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Net;
@@ -12,6 +10,8 @@ namespace Rondu.Desktop.Net;
 /// machine gets the whole game from one command. It starts in the background; a request that comes
 /// before it is ready waits for it (off the frame thread, within the request's timeout). The client
 /// trusts exactly the certificate this server generated and keeps in the data directory.
+/// The port is the one the listener is given when it binds (port 0), so no other process can take it
+/// between choosing and binding; requests are addressed to <see cref="BaseAddress"/> and sent on to it.
 /// </summary>
 public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
 {
@@ -27,11 +27,15 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
         _options = options;
         Certificate = certificate;
         _client = new HttpsRequestClient(certificate);
-        BaseAddress = options.Urls;
     }
 
-    /// <summary>"https://127.0.0.1:PORT".</summary>
-    public string BaseAddress { get; }
+    /// <summary>The address the game builds its request URLs on; the live port is filled in when they are sent.</summary>
+    public string BaseAddress => LogicalBase;
+
+    private const string LogicalBase = "https://127.0.0.1";
+
+    /// <summary>"https://127.0.0.1:PORT/" once the server listens, else null.</summary>
+    public Uri? LiveAddress => _starting is { IsCompletedSuccessfully: true } started ? started.Result.BaseAddress : null;
 
     /// <summary>The certificate the server presents and the client pins.</summary>
     public X509Certificate2 Certificate { get; }
@@ -42,7 +46,7 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
         var certificate = ServerCertificate.LoadOrCreate(dataDirectory);
         var options = new ServerOptions
         {
-            Urls = $"https://127.0.0.1:{FreeLoopbackPort()}",
+            Urls = "https://127.0.0.1:0",
             DataDirectory = dataDirectory,
             Certificate = certificate,
             Crypt = crypt,
@@ -57,9 +61,10 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
     public async Task<HttpAnswer> SendAsync(HttpRequestData request, CancellationToken abort = default)
     {
         var starting = EnsureStarted();
+        GameServer server;
         try
         {
-            await starting.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, request.TimeoutSeconds)), abort).ConfigureAwait(false);
+            server = await starting.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, request.TimeoutSeconds)), abort).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
@@ -75,7 +80,23 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
             // Logged where the start failed; the next request tries again.
             return HttpAnswer.None;
         }
-        return await _client.SendAsync(request, abort).ConfigureAwait(false);
+        return await _client.SendAsync(ToLive(request, server.BaseAddress), abort).ConfigureAwait(false);
+    }
+
+    /// <summary>The request with its logical origin replaced by the live one; any other URL is sent as it is.</summary>
+    internal static HttpRequestData ToLive(HttpRequestData request, Uri live)
+    {
+        var url = request.Url;
+        if (!url.StartsWith(LogicalBase, StringComparison.OrdinalIgnoreCase)) return request;
+        var rest = url[LogicalBase.Length..];
+        if (rest.Length > 0 && rest[0] != '/' && rest[0] != '?') return request; // another host or an explicit port
+        var sent = new HttpRequestData(request.Method, live.GetLeftPart(UriPartial.Authority) + rest)
+        {
+            Body = request.Body,
+            TimeoutSeconds = request.TimeoutSeconds,
+        };
+        sent.Headers.AddRange(request.Headers);
+        return sent;
     }
 
     /// <summary>The running server once it has started; a failed start is forgotten so the next request retries it.</summary>
@@ -94,7 +115,7 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
         try
         {
             var server = await GameServer.StartAsync(_options).ConfigureAwait(false);
-            Log.Info($"embedded server: {BaseAddress}, store {server.StoreName}, event {server.Clock.Open:u} to {server.Clock.End:u}");
+            Log.Info($"embedded server: {server.BaseAddress}, store {server.StoreName}, event {server.Clock.Open:u} to {server.Clock.End:u}");
             return server;
         }
         catch (Exception e)
@@ -102,13 +123,6 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
             Log.Error($"embedded server: start failed: {e.GetType().Name}: {e.Message}");
             throw;
         }
-    }
-
-    private static int FreeLoopbackPort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public void Dispose()

@@ -45,7 +45,7 @@ public sealed class GameServerConnection : IDisposable
         {
             var embedded = EmbeddedGameServer.Start(Path.Combine(dataDirectory, "server"), crypt);
             connection = new GameServerConnection(new NetworkEndpoint(embedded, embedded.BaseAddress), embedded, embedded);
-            Log.Info($"server: embedded at {embedded.BaseAddress}, certificate pinned ({embedded.Certificate.Thumbprint[..16]}…)");
+            Log.Info($"server: embedded, on a loopback port chosen when it binds, certificate pinned ({embedded.Certificate.Thumbprint[..16]}…)");
         }
         NetworkEndpoint.Current = connection.Endpoint;
         NetworkManager.Instance?.Configure(connection.Endpoint);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lumo.Core;
 using Rondu.Desktop.Commands;
 using Rondu.Desktop.Net;
+using Rondu.Platform.Net;
 using Rondu.Platform.Storage;
 
 namespace Rondu.Desktop.Tests.Net;
@@ -25,6 +26,26 @@ public class ServerOptionTests
         Assert.Throws<UsageException>(() => CommandLine.Parse(["--server", given]));
 }
 
+public class EmbeddedAddressTests
+{
+    [Theory]
+    [InlineData("https://127.0.0.1/v1/status/", "https://127.0.0.1:40123/v1/status/")]
+    [InlineData("https://127.0.0.1?x=1", "https://127.0.0.1:40123?x=1")]
+    [InlineData("https://127.0.0.1", "https://127.0.0.1:40123")]
+    [InlineData("https://127.0.0.1:5443/v1/", "https://127.0.0.1:5443/v1/")]
+    [InlineData("https://127.0.0.10/v1/", "https://127.0.0.10/v1/")]
+    [InlineData("https://game.example.com/v1/", "https://game.example.com/v1/")]
+    public void RequestsToTheLogicalOriginGoToTheLivePortAndOthersAreLeftAlone(string url, string sent)
+    {
+        var request = new HttpRequestData("PUT", url) { Body = [1, 2], TimeoutSeconds = 7 };
+        request.SetRequestHeader("Authorization", "abc");
+        var live = EmbeddedGameServer.ToLive(request, new Uri("https://127.0.0.1:40123/"));
+        Assert.Equal(sent, live.Url);
+        Assert.Equal(("PUT", 7, "abc"), (live.Method, live.TimeoutSeconds, live.HeaderValue("Authorization")));
+        Assert.Equal([1, 2], live.Body);
+    }
+}
+
 /// <summary>The embedded server through the game's real client, its pinned HTTPS transport and the main-thread queue.</summary>
 [Collection(GameSingletonsCollection.Name)]
 public class EmbeddedServerTests : IDisposable
@@ -39,11 +60,13 @@ public class EmbeddedServerTests : IDisposable
         using (var connection = GameServerConnection.Open(null, _dataDirectory))
         {
             Assert.Same(connection.Endpoint, NetworkEndpoint.Current);
-            Assert.StartsWith("https://127.0.0.1:", connection.Endpoint.BaseAddress);
+            Assert.StartsWith("https://127.0.0.1", connection.Endpoint.BaseAddress);
             thumbprint = connection.Embedded!.Certificate.Thumbprint;
             var (net, data) = Client();
 
             Assert.Equal(ResponseCode.Success, Call<API_UserRecvData>(cb => net.CreateUser(cb)));
+            var live = connection.Embedded.LiveAddress;
+            Assert.True(live is { Host: "127.0.0.1", Port: > 0 }, $"live address {live}");
             credential = data._userData._client_id;
             Assert.Matches("^[0-9A-F]{64}$", credential);
             Assert.Equal(ResponseCode.Success, Call<API_StatusRecvData>(cb => net.PlayableApp(cb)));
