@@ -174,15 +174,20 @@ public static class DesktopHost
         double next = 0;
         long frames = 0;
         long lastStart = 0;
+        var wasSong = false;
         while (!engine.IsQuitRequested && (maxFrames < 0 || frames < maxFrames))
         {
             var start = Stopwatch.GetTimestamp();
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadAllocations.Bytes;
             engine.Step();
-            var after = GC.GetAllocatedBytesForCurrentThread();
+            var after = ThreadAllocations.Bytes;
             var end = Stopwatch.GetTimestamp();
             stats.Record((end - start) / ticksPerMs, frames == 0 ? 0 : (start - lastStart) / ticksPerMs, after - before);
-            if (songFrame?.Invoke() == true) stats.Song?.Record((end - start) / ticksPerMs, 0, after - before);
+            var inSong = songFrame?.Invoke() == true;
+            // The song span starts after a settle, so its count is only what its frames really allocate.
+            if (inSong && !wasSong && stats.Song is not null) ThreadAllocations.Settle();
+            else if (inSong) stats.Song?.Record((end - start) / ticksPerMs, 0, after - before);
+            wasSong = inSong;
             lastStart = start;
             frames++;
 

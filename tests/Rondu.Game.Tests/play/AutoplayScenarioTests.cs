@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using System.Text.Json;
 using static Rondu.Game.Tests.play.PlayTestKit;
 
@@ -74,20 +75,13 @@ public class AutoplayScenarioTests
     [InlineData(AutoplayBotKind.Miss)]
     public void A_song_allocates_nothing_from_its_first_frame_to_its_end(AutoplayBotKind kind)
     {
-        (bool ended, long allocated) PlayOnce()
-        {
-            var h = Harness(Song());
-            new AutoplayBot(kind).Attach(h);
-            h.Step(); // the bot sizes its bookkeeping once, on its first frame
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            bool ended = h.RunToResult(2000);
-            return (ended, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        // One unmeasured play and a pause first: the runtime's background compiler swaps in optimised code early in
-        // a process, and on a busy machine that swap can be counted against this thread inside the measured span.
-        PlayOnce();
-        Thread.Sleep(500);
-        var (ended, allocated) = PlayOnce();
+        var h = Harness(Song());
+        new AutoplayBot(kind).Attach(h);
+        h.Step(); // the bot sizes its bookkeeping once, on its first frame
+        ThreadAllocations.Settle();
+        long before = ThreadAllocations.Bytes;
+        bool ended = h.RunToResult(2000);
+        long allocated = ThreadAllocations.Bytes - before;
         Assert.True(ended);
         Assert.Equal(0, allocated);
     }

@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using static Rondu.Game.Tests.play.PlayTestKit;
 
 namespace Rondu.Game.Tests.play_ui;
@@ -24,43 +25,36 @@ public class PlayAllocationTests
         rows.Add(Balloon(20000, 21000, 8));
         for (int i = 0; i < 20; i++) rows.Add(Don(21400 + i * 150));
         rows.Sort((a, b) => a.Start.CompareTo(b.Start));
-        var chart = rows.ToArray();
-        // A first play through the same chart, unmeasured, then a pause: the runtime's background compiler swaps
-        // in optimised code during the first second or so of a process, and on a busy machine that swap can land
-        // inside a measured frame and be counted against this thread.
-        PlayThrough(chart, measureFrom: long.MaxValue);
-        Thread.Sleep(500);
-        var (rig, allocated, measured, worst, worstFrame) = PlayThrough(chart, measureFrom: 1000);
-        using var _ = rig;
-        Assert.True(rig.Play.ResultReached, $"no result after {rig.Play.Frame} frames");
-        Assert.True(measured > 1000, $"{measured} frames");
-        Assert.True(rig.Play.TempData._maxComboPlayer >= 100, $"max combo {rig.Play.TempData._maxComboPlayer}, judges {string.Join(",", rig.Play.Judges())}");
-        Assert.True(allocated == 0, $"{allocated} bytes over {measured} frames; worst {worst} in frame {worstFrame}");
-    }
-
-    private static (PlayUiRig rig, long allocated, int measured, long worst, int worstFrame) PlayThrough(Row[] chart, long measureFrom)
-    {
-        var rig = new PlayUiRig(Chart(chart));
+        using var rig = new PlayUiRig(Chart(rows.ToArray()));
         rig.UI._sound = NullPlayUiSound.Instance; // the recording stand-in would allocate its own log
         Drain(rig.UI.PreStart());
         rig.Start();
         var bot = new AutoplayBot(AutoplayBotKind.Perfect);
         bot.Attach(rig.Play);
 
-        long allocated = 0, worst = 0;
+        long allocated = 0;
         int measured = 0, worstFrame = -1;
+        long worst = 0;
+        bool settled = false;
         while (!rig.Play.ResultReached && rig.Play.Frame < 3000)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (!settled && rig.Play.Controller._musicTime >= 1000)
+            {
+                ThreadAllocations.Settle();
+                settled = true;
+            }
+            long before = ThreadAllocations.Bytes;
             rig.Play.Step();
             rig.Engine.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (rig.Play.Controller._musicTime < measureFrom) continue;
+            long bytes = ThreadAllocations.Bytes - before;
+            if (!settled) continue;
             allocated += bytes;
             measured++;
             if (bytes > worst) (worst, worstFrame) = (bytes, rig.Play.Frame);
         }
-        if (measureFrom == long.MaxValue) rig.Dispose();
-        return (rig, allocated, measured, worst, worstFrame);
+        Assert.True(rig.Play.ResultReached, $"no result after {rig.Play.Frame} frames");
+        Assert.True(measured > 1000, $"{measured} frames");
+        Assert.True(rig.Play.TempData._maxComboPlayer >= 100, $"max combo {rig.Play.TempData._maxComboPlayer}, judges {string.Join(",", rig.Play.Judges())}");
+        Assert.True(allocated == 0, $"{allocated} bytes over {measured} frames; worst {worst} in frame {worstFrame}");
     }
 }

@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using Rondu.Game.Tests.data;
 using Rondu.Platform.Input;
 
@@ -195,32 +196,25 @@ public class GameRootTests
     [Fact]
     public void MinutesTurningOverAfterAScreenChangeMakeNoNewStrings()
     {
-        (List<string> seen, long allocated) FiveMinutes()
-        {
-            using var h = new GameHarness(now: new DateTime(2027, 3, 31, 23, 30, 0, DateTimeKind.Local));
-            h.Start(500);
-            var bar = h.Game._statusBar!;
-            var text = bar._clockText!;
-            h.StepUntil(() => text.Value.Length > 0, (int)(StatusBar.UpdateTime * 64) + 10);
-            ViewManager.Instance!.ChangeView(ViewId.MusicSelect, true, null);
-            h.Step(120);
+        using var h = new GameHarness(now: new DateTime(2027, 3, 31, 23, 30, 0, DateTimeKind.Local));
+        h.Start(500);
+        var bar = h.Game._statusBar!;
+        var text = bar._clockText!;
+        h.StepUntil(() => text.Value.Length > 0, (int)(StatusBar.UpdateTime * 64) + 10);
+        ViewManager.Instance!.ChangeView(ViewId.MusicSelect, true, null);
+        h.Step(120);
 
-            var seen = new List<string>();
-            long allocated = 0;
-            for (int minute = 0; minute < 5; minute++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                bar.DecTime(60f);
-                bar.UpdateStatusBar();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                seen.Add(text.Value);
-            }
-            return (seen, allocated);
+        var seen = new List<string>(5);
+        long allocated = 0;
+        ThreadAllocations.Settle();
+        for (int minute = 0; minute < 5; minute++)
+        {
+            long before = ThreadAllocations.Bytes;
+            bar.DecTime(60f);
+            bar.UpdateStatusBar();
+            allocated += ThreadAllocations.Bytes - before;
+            seen.Add(text.Value);
         }
-        // A first, unmeasured run and a pause keep the runtime's early swap to optimised code out of the count.
-        FiveMinutes();
-        Thread.Sleep(500);
-        var (seen, allocated) = FiveMinutes();
         Assert.Equal(["Opens In 00:28", "Opens In 00:27", "Opens In 00:26", "Opens In 00:25", "Opens In 00:24"], seen);
         Assert.Equal(0, allocated);
     }

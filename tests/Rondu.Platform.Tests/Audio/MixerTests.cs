@@ -180,14 +180,12 @@ public sealed class MixerTests
             p.Start();
         }
         var block = new float[MixerFormat.BlockFrames * 2];
-        // Warm up past the first loop wrap and let the background compiler swap in optimised code, which on a
-        // busy machine can land inside the measured blocks.
-        for (var i = 0; i < 300; i++) rig.Engine.Render(block);
-        Thread.Sleep(500);
-        for (var i = 0; i < 300; i++) rig.Engine.Render(block);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Warm up past the first loop wrap, then settle the thread's allocation count before measuring.
+        for (var i = 0; i < 600; i++) rig.Engine.Render(block);
+        ThreadAllocations.Settle();
+        var before = ThreadAllocations.Bytes;
         for (var i = 0; i < 200; i++) rig.Engine.Render(block);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
     }
 
     [Fact]

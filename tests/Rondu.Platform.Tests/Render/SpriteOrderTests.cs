@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Tests.Loop;
 
@@ -68,13 +69,11 @@ public class SpriteOrderTests
         }).ToArray();
         // Every frame one renderer leaves or comes back.
         void Toggle(int frame) => renderers[frame / 2 % renderers.Length].Enabled = frame % 2 == 1;
-        // Warm up, then pause so the runtime's early swap to optimised code cannot land in the measured frames.
-        for (var f = 0; f < 200; f++) { Toggle(f); t.Step(); }
-        Thread.Sleep(500);
         for (var f = 0; f < 200; f++) { Toggle(f); t.Step(); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocations.Settle();
+        var before = ThreadAllocations.Bytes;
         for (var f = 0; f < 200; f++) { Toggle(f); t.Step(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
     }
 }

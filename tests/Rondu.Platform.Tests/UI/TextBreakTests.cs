@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.UI;
 using Xunit;
@@ -25,9 +26,10 @@ public class TextBreakTests
         var backend = new HeadlessRenderBackend();
         const string text = "Limited Time 12:34\nあいう";
         Rondu.Platform.UI.Text.BreakLines(backend, text, 10, 1.2f, 200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocations.Settle();
+        long before = ThreadAllocations.Bytes;
         var laidOut = Rondu.Platform.UI.Text.BreakLines(backend, text, 10, 1.2f, 200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
         Assert.Same(text, laidOut);
     }
 }
