@@ -1,3 +1,4 @@
+using Rondu.TestSupport;
 using System.Globalization;
 using Rondu.Desktop.Commands;
 

@@ -1,3 +1,4 @@
+using Rondu.TestSupport;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;

@@ -1,3 +1,4 @@
+using Rondu.TestSupport;
 using System.Diagnostics;
 using Rondu.Platform.Audio;
 

@@ -1,3 +1,4 @@
+using Rondu.TestSupport;
 using Rondu.Platform.Audio;
 
 namespace Rondu.Platform.Tests.Audio;

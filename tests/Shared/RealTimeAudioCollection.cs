@@ -1,6 +1,4 @@
-using Rondu.TestSupport;
-
-namespace Rondu.Desktop.Tests;
+namespace Rondu.TestSupport;
 
 /// <summary>
 /// Tests that measure an output against the wall clock run on their own, after the parallel ones: other

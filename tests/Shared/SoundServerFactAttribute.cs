@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Rondu.Desktop.Tests;
+namespace Rondu.TestSupport;
 
 /// <summary>
 /// A test that needs a running sound server. Skipped with a reason when there is none, except under CI,
@@ -8,13 +8,17 @@ namespace Rondu.Desktop.Tests;
 /// </summary>
 public sealed class SoundServerFactAttribute : FactAttribute
 {
-    private static readonly Lazy<bool> Available = new(Probe);
-
     public SoundServerFactAttribute()
     {
-        if (!Available.Value && Environment.GetEnvironmentVariable("CI") != "true")
+        if (!SoundServer.IsAvailable && Environment.GetEnvironmentVariable("CI") != "true")
             Skip = "no sound server: `pactl info` failed (start PulseAudio with a null sink to run it)";
     }
+}
+
+internal static class SoundServer
+{
+    private static readonly Lazy<bool> Available = new(Probe);
+    public static bool IsAvailable => Available.Value;
 
     private static bool Probe()
     {
