@@ -29,22 +29,13 @@ public static class ShellArt
     /// <summary>One tile of the drum-skin pattern laid over the backdrop: a faint ring with a dot at its centre.</summary>
     public static Sprite BackdropPattern => _pattern ??= Sprite.FromTexture(PatternTexture(64));
 
-    private static Texture2D PatternTexture(int size)
+    private static Texture2D PatternTexture(int size) => Radial("ShellPattern", size, (dx, dy) =>
     {
-        var px = new byte[size * size * 4];
-        var r = size / 2f;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = x + 0.5f - r;
-            var dy = y + 0.5f - r;
-            var dist = MathF.Sqrt(dx * dx + dy * dy);
-            var ring = Math.Clamp(2.5f - MathF.Abs(dist - 20f), 0f, 1f);
-            var dot = Math.Clamp(5f - dist, 0f, 1f);
-            Put(px, size, x, y, new Color(1f, 0.95f, 0.85f), 0.22f * Math.Max(ring, dot));
-        }
-        return new Texture2D("ShellPattern", size, size, px);
-    }
+        var dist = MathF.Sqrt(dx * dx + dy * dy);
+        var ring = Math.Clamp(2.5f - MathF.Abs(dist - 20f), 0f, 1f);
+        var dot = Math.Clamp(5f - dist, 0f, 1f);
+        return (new Color(1f, 0.95f, 0.85f), 0.22f * Math.Max(ring, dot));
+    });
 
     private static Sprite RoundedSprite(string name, int size, int radius, int rim, Color fill, Color edge)
     {
@@ -72,22 +63,28 @@ public static class ShellArt
         return MathF.Sqrt(dx * dx + dy * dy) - radius;
     }
 
-    private static Texture2D RingTexture(int size)
+    private static Texture2D RingTexture(int size) => Radial("ShellRing", size, (dx, dy) =>
+    {
+        var r = size / 2f;
+        var dist = MathF.Sqrt(dx * dx + dy * dy);
+        var cover = Math.Clamp(Math.Min(r - 2f - dist, dist - (r - 14f)), 0f, 1f);
+        var angle = MathF.Atan2(dy, dx) / (2f * MathF.PI) + 0.5f; // 0..1 around
+        var fade = 0.25f + 0.75f * angle;                           // a tail that fades out
+        return (new Color(1f, 1f, 1f), cover * fade);
+    });
+
+    /// <summary>A square texture painted pixel by pixel from each pixel centre's offset to the middle.</summary>
+    private static Texture2D Radial(string name, int size, Func<float, float, (Color color, float alpha)> paint)
     {
         var px = new byte[size * size * 4];
         var r = size / 2f;
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
         {
-            var dx = x + 0.5f - r;
-            var dy = y + 0.5f - r;
-            var dist = MathF.Sqrt(dx * dx + dy * dy);
-            var cover = Math.Clamp(Math.Min(r - 2f - dist, dist - (r - 14f)), 0f, 1f);
-            var angle = MathF.Atan2(dy, dx) / (2f * MathF.PI) + 0.5f; // 0..1 around
-            var fade = 0.25f + 0.75f * angle;                           // a tail that fades out
-            Put(px, size, x, y, new Color(1f, 1f, 1f), cover * fade);
+            var (color, alpha) = paint(x + 0.5f - r, y + 0.5f - r);
+            Put(px, size, x, y, color, alpha);
         }
-        return new Texture2D("ShellRing", size, size, px);
+        return new Texture2D(name, size, size, px);
     }
 
     private static Texture2D Gradient(string name, int w, int h, Color top, Color bottom)
