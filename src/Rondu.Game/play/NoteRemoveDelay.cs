@@ -22,10 +22,13 @@ public static class NoteRemoveDelay
     };
 
     /// <summary>The removal delay in ms: (int)((59 − a) × (lifeTime ÷ (700 − a))) in single precision.</summary>
-    public static float For(NoteType type, int noteLifeTime)
+    public static float For(NoteType type, int noteLifeTime) => For(type, Radius(type), noteLifeTime);
+
+    /// <summary>The same for a sprite of a given radius (a lane view knows the radius of the look it shows).</summary>
+    public static float For(NoteType type, float radius, float noteLifeTime)
     {
-        float a = type == NoteType.HusenRenda ? HusenEdge : -2f * Radius(type);
-        float share = noteLifeTime / (700f - a);
-        return (int)((59f - a) * share);
+        float a = type == NoteType.HusenRenda ? HusenEdge : -2f * radius;
+        float share = noteLifeTime / (MusicNoteController.NoteStartX - a);
+        return (int)((MusicNoteController.NoteCheckX - a) * share);
     }
 }

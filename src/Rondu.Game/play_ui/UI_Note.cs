@@ -75,8 +75,7 @@ public sealed class UI_Note : UI_MusicPlayBase, IMusicNoteView
         noteData._note = this;
         _noteType = noteData._noteType;
         SetNoteData(noteData._noteType, noteData._textType);
-        float a = _noteType == NoteType.HusenRenda ? NoteRemoveDelay.HusenEdge : -2f * _noteRadius;
-        noteData._noteRemoveTime = (int)((NoteCheckX - a) * (noteLifeTime / (NoteStartX - a)));
+        noteData._noteRemoveTime = NoteRemoveDelay.For(_noteType, _noteRadius, noteLifeTime);
     }
 
     /// <summary>Applies the look of a note type and syllable.</summary>
