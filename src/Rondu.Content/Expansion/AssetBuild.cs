@@ -48,6 +48,10 @@ internal static class AssetBuild
             return 0;
         }
         File.Delete(stampPath); // a run cut short leaves no stamp and is redone
+        // A generation takes several GB of memory: builds of other work trees on the same machine queue
+        // behind one another instead of running side by side and exhausting it.
+        using var machineGate = AcquireLock(Path.Combine(Path.GetTempPath(), "rondu-content-generate.lock"), waitMinutes: 60,
+            onWait: () => Console.WriteLine("content: another build is generating; waiting for it"));
         var sw = Stopwatch.StartNew();
         void Progress(string line) => Console.WriteLine($"[{sw.Elapsed.TotalSeconds,5:F1} s] {line}");
         var set = ContentSet.Build(Progress);
@@ -111,12 +115,17 @@ internal static class AssetBuild
         return Convert.ToHexStringLower(sha.GetHashAndReset());
     }
 
-    private static FileStream AcquireLock(string path)
+    private static FileStream AcquireLock(string path, int waitMinutes = 5, Action? onWait = null)
     {
+        int attempts = waitMinutes * 60 * 4;
         for (int attempt = 0; ; attempt++)
         {
             try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException) when (attempt < 1200) { Thread.Sleep(250); }
+            catch (IOException) when (attempt < attempts)
+            {
+                if (attempt == 0) onWait?.Invoke();
+                Thread.Sleep(250);
+            }
         }
     }
 }
