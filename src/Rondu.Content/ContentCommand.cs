@@ -18,6 +18,12 @@ internal static class ContentCommand
         }
         if (args.Contains("--report")) { Report(); return 0; }
         if (args.Contains("--onsets")) { OnsetReport(); return 0; }
+        int limits = Array.IndexOf(args, "--result-limits");
+        if (limits >= 0 && limits + 1 < args.Length)
+        {
+            File.WriteAllText(args[limits + 1], Records.ResultLimits.Table(ContentSet.BuildCharts()));
+            return 0;
+        }
         int sheet = Array.IndexOf(args, "--jacket-sheet");
         if (sheet >= 0 && sheet + 1 < args.Length) { File.WriteAllBytes(args[sheet + 1], Pictures.JacketSheet.Png()); return 0; }
         var sw = Stopwatch.StartNew();

@@ -3,6 +3,7 @@ using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Rondu.Server.Boards;
+using Rondu.Server.Plausibility;
 using Rondu.Server.Storage;
 
 namespace Rondu.Server;
@@ -20,11 +21,16 @@ internal sealed class GameApi(
     Credentials credentials,
     AesCipher cipher,
     ServerOptions options,
+    ChartLimits limits,
+    AnnouncedPlays announced,
     ILogger log)
 {
-    public const int MaxScore = 99_999_999;
-    public const int MaxCombo = 99_999;
     public const int MaxDrumType = 35;
+
+    private long _refusedResults;
+
+    /// <summary>Results refused as impossible since the start.</summary>
+    public long RefusedResults => Interlocked.Read(ref _refusedResults);
 
     public async Task Status(HttpContext context)
     {
@@ -64,6 +70,7 @@ internal sealed class GameApi(
             return;
         }
         await store.RecordPlayAsync(user.Value, chart);
+        announced.Remember(user.Value, chart);
         await answers.Empty(context);
     }
 
@@ -75,9 +82,17 @@ internal sealed class GameApi(
         var body = await ReadBody<API_MusicResultSendData>(context);
         if (body is null) return;
         var chart = ChartOrder.IndexOf(body.music_id, body.difficulty);
-        if (chart < 0 || body.score is < 0 or > MaxScore || body.combo is < 0 or > MaxCombo
-            || body.drum_type is < 0 or > MaxDrumType)
+        var refusal = chart < 0 ? "no such chart"
+            : body.score < 0 || body.score > limits.MaxScore(chart) ? "score out of reach"
+            : body.combo < 0 || body.combo > limits.MaxCombo(chart) ? "combo out of reach"
+            : body.drum_type is < 0 or > MaxDrumType ? "no such drum set"
+            : !await announced.WasAnnouncedAsync(user.Value, chart, context.RequestAborted) ? "no play announced"
+            : null;
+        if (refusal is not null)
         {
+            // Neither the body nor the credential is logged: the reason and the chart say enough.
+            var count = Interlocked.Increment(ref _refusedResults);
+            log.LogWarning("result refused: {Reason}, chart {Chart} ({Count} refused since start)", refusal, chart, count);
             await answers.Error(context, StatusCodes.Status400BadRequest, ErrorCode.ParameterError);
             return;
         }

@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Rondu.Server.Boards;
+using Rondu.Server.Plausibility;
 using Rondu.Server.Storage;
 
 namespace Rondu.Server;
@@ -74,7 +75,8 @@ public sealed class GameServer : IAsyncDisposable
             var app = Build(options, certificate);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Rondu.Server");
             var answers = new ApiAnswers(cipher, clock);
-            var api = new GameApi(store, board, clock, answers, new Credentials(secret), cipher, options, log);
+            var api = new GameApi(store, board, clock, answers, new Credentials(secret), cipher, options,
+                ChartLimits.Shipped, new AnnouncedPlays(store), log);
             Map(app, api, answers, options, log);
             await app.StartAsync(ct);
 

@@ -38,6 +38,22 @@ public class GameRulesTests
             Assert.True(result.FullCombo, $"{chart.ResourceName}: max combo {result.MaxCombo} is not a full combo");
             Assert.InRange(result.Score, 950_000, 1_050_000);
             Assert.True(result.Cleared && result.Norma == 10000, $"{chart.ResourceName}: a perfect play ends with norma {result.Norma}");
+            // The game server refuses what lies beyond these; a perfect play must stay inside them.
+            var (maxScore, maxCombo) = Records.ResultLimits.Of(chart, rec._syokou[d], rec._kousa[d]);
+            Assert.True(result.Score <= maxScore, $"{chart.ResourceName}: perfect score {result.Score} beyond the limit {maxScore}");
+            Assert.Equal(maxCombo, result.MaxCombo);
         }
+    }
+
+    [Fact]
+    public void TheServersResultLimitsAreTheOnesTheseChartsGive()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Rondu.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var shipped = File.ReadAllText(Path.Combine(dir.FullName, "src", "Rondu.Server", "Plausibility", "result-limits.csv"));
+        Assert.True(shipped == Records.ResultLimits.Table(Set),
+            "the charts changed: regenerate the table with " +
+            "dotnet run --project src/Rondu.Content -- --result-limits src/Rondu.Server/Plausibility/result-limits.csv");
     }
 }

@@ -33,9 +33,11 @@ internal static class ContractScenarios
         Assert.Equal(ResponseCode.SuccessPut, a.Result().Item1);
 
         using var b = Registered(t);
+        Assert.Equal(ResponseCode.SuccessPut, b.Announce(2, 1));
         b.Pending(2, 1, 7000);
         Assert.Equal(ResponseCode.SuccessPut, b.Result().Item1);
         using var c = Registered(t);
+        Assert.Equal(ResponseCode.SuccessPut, c.Announce(2, 1));
         c.Pending(2, 1, 5000);
         Assert.Equal(ResponseCode.SuccessPut, c.Result().Item1);
 
@@ -109,6 +111,7 @@ internal static class ContractScenarios
         // A fault of the server's own: its store loses a table.
         await t.ExecOnStoreAsync("DROP TABLE bests");
         using var b = Registered(t);
+        Assert.Equal(ResponseCode.SuccessPut, b.Announce(4, 1));
         b.Shell.CurrentView = ViewId.Result;
         b.Pending(4, 1, 9000);
         Assert.Equal(ResponseCode.ServerSystemError, b.Result().Item1);
@@ -122,6 +125,7 @@ internal static class ContractScenarios
         await using var t = await TestServer.StartAsync(kind);
         using var early = Client(t);
         using var a = Registered(t);
+        Assert.Equal(ResponseCode.SuccessPut, a.Announce(2, 0));
         a.Pending(2, 0, 3000);
         Assert.Equal(ResponseCode.SuccessPut, a.Result().Item1);
 

@@ -54,6 +54,13 @@ internal sealed class GameClient : IDisposable
         Data._tempData._selectDifficulty = difficulty;
     }
 
+    /// <summary>Announces a play of the chart (0-based song and difficulty), as the game does before every play.</summary>
+    public ResponseCode Announce(int musicId, int difficulty)
+    {
+        Select(musicId, (MusicDifficulty)difficulty);
+        return Ready().Item1;
+    }
+
     public void Pending(int musicId, int difficulty, int score, int combo = 10)
     {
         Data._userData._resultMusicId = musicId;

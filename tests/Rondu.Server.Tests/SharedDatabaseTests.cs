@@ -31,6 +31,7 @@ public class SharedDatabaseTests
 
             using var onA = new GameClient(a.BaseAddress, a.Certificate);
             Assert.Equal(ResponseCode.Success, onA.Register().Item1);
+            Assert.Equal(ResponseCode.SuccessPut, onA.Announce(2, 1));
             onA.Pending(2, 1, 6543);
             Assert.Equal(ResponseCode.SuccessPut, onA.Result().Item1);
 
@@ -65,6 +66,7 @@ public class SharedDatabaseTests
     {
         await using var t = await TestServer.StartAsync(StoreKind.Sqlite);
         using var a = ContractScenarios.Registered(t);
+        Assert.Equal(ResponseCode.SuccessPut, a.Announce(0, 0));
         a.Pending(0, 0, 1234);
         Assert.Equal(ResponseCode.SuccessPut, a.Result().Item1);
 

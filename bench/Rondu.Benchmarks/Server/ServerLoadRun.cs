@@ -188,9 +188,11 @@ internal static class ServerLoadRun
             var (musicId, difficulty) = ChartOrder.ChartAt(chart);
             if (!await TimedAsync(http, p, p.ReadyMs, () => Sealed(HttpMethod.Put, ApiPaths.MusicReadyUri, p.Credential,
                     new API_MusicReadySendData { music_id = musicId, difficulty = difficulty }))) continue;
-            var score = p.Random.Next(0, 1_000_000);
+            // Honest results only: anything the chart cannot give is refused and would count as a failure.
+            var score = p.Random.Next(0, (int)Math.Min(1_000_000, Rondu.Server.Plausibility.ChartLimits.Shipped.MaxScore(chart) + 1));
+            var combo = p.Random.Next(0, Rondu.Server.Plausibility.ChartLimits.Shipped.MaxCombo(chart) + 1);
             if (await TimedAsync(http, p, p.ResultMs, () => Sealed(HttpMethod.Put, ApiPaths.MusicResultUri, p.Credential,
-                    new API_MusicResultSendData { music_id = musicId, difficulty = difficulty, score = score, combo = score % 500, drum_type = p.Index % 36 })))
+                    new API_MusicResultSendData { music_id = musicId, difficulty = difficulty, score = score, combo = combo, drum_type = p.Index % 36 })))
                 p.Best[chart] = Math.Max(p.Best[chart], score);
         }
     }

@@ -17,6 +17,9 @@ public interface IGameStore : IAsyncDisposable
 
     Task RecordPlayAsync(long userId, int chart);
 
+    /// <summary>True when the player has announced a play of the chart in this store's event.</summary>
+    Task<bool> HasPlayedAsync(long userId, int chart, CancellationToken ct);
+
     /// <summary>Keeps the result when it beats the player's best on the chart (or is the first).</summary>
     Task SubmitResultAsync(long userId, int chart, int score, int combo, int drumType);
 

@@ -88,6 +88,16 @@ internal sealed class SqlGameStore : IGameStore
     public Task RecordPlayAsync(long userId, int chart) =>
         Enqueue(new WriteOp(WriteKind.Play) { UserId = userId, Chart = chart });
 
+    public async Task<bool> HasPlayedAsync(long userId, int chart, CancellationToken ct)
+    {
+        await using var connection = await _dialect.OpenAsync(ct);
+        await using var select = connection.CreateCommand();
+        select.CommandText = "SELECT 1 FROM plays WHERE user_id = @u AND chart = @m";
+        AddParameter(select, "@u", userId);
+        AddParameter(select, "@m", chart);
+        return await select.ExecuteScalarAsync(ct) is not (null or DBNull);
+    }
+
     public Task SubmitResultAsync(long userId, int chart, int score, int combo, int drumType) =>
         Enqueue(new WriteOp(WriteKind.Result) { UserId = userId, Chart = chart, Score = score, Combo = combo, DrumType = drumType });
 
