@@ -72,6 +72,9 @@ public class EmbeddedServerTests : IDisposable
             Assert.Equal(ResponseCode.Success, Call<API_StatusRecvData>(cb => net.PlayableApp(cb)));
             // A fresh 30-day event: 719 or 720 whole hours left.
             Assert.InRange(int.Parse(net._limitedHour), 719, 720);
+            data._tempData._selectMusicId = 0;
+            data._tempData._selectDifficulty = MusicDifficulty.Normal;
+            Assert.Equal(ResponseCode.SuccessPut, Call<API_MusicReadyRecvData>(cb => net.MusicReady(cb)));
             data._userData._resultMusicId = 0;
             data._userData._resultMusicDifficulty = 0;
             data._userData._resultScore = 4321;
