@@ -1,3 +1,5 @@
+using Lumo;
+
 namespace Rondu;
 
 /// <summary>
@@ -12,11 +14,15 @@ public class TempData
     public const int JudgeKinds = 6;
 
     public ConectServer _connect = ConectServer.None;
+    /// <summary>The voice the title started as it handed over to music select.</summary>
+    public AudioPlayback _titleSoundPlayback;
     /// <summary>Music select waits until the title's hand-over voice has ended.</summary>
     public bool _titleSoundPlaybackWait;
     /// <summary>Chosen song id (0 to 14, 15 = the ending song, 98 = calibration).</summary>
     public int _selectMusicId;
     public MusicDifficulty _selectDifficulty = MusicDifficulty.Normal;
+    /// <summary>The voice or sound started when a play is launched.</summary>
+    public AudioPlayback _selectSoundPlayback;
     /// <summary>The play screen waits until the launch sound has ended.</summary>
     public bool _selectSoundPlaybackWait;
     /// <summary>Judgement counts of the play, indexed by judgement kind Miss..W_Good.</summary>

@@ -383,6 +383,9 @@ public sealed class NetworkManager : IUpdatable
             var callback = _callback;
             var error = GetApiError(answer);
             Finish();
+            // A credential the server does not know is dropped before the caller hears of it, so the caller
+            // can register again (the same identifier gets a working credential) and keep what it was sending.
+            if (error?.status?.code == (int)ErrorCode.UserError && _shell.CurrentView != ViewId.EndGame) DropCredential();
             callback?.Invoke((ResponseCode)code, null);
             if (code == (int)ResponseCode.EndOfGame) EndOfGame();
             ErrorPopup((ResponseCode)code, error);
@@ -460,6 +463,17 @@ public sealed class NetworkManager : IUpdatable
         data.Save(data._userData);
     }
 
+    /// <summary>Forgets the stored credential; the identifier stays, so registering again is the same player.</summary>
+    private void DropCredential()
+    {
+        _authorization = "";
+        var data = Data;
+        if (data is null || string.IsNullOrEmpty(data._userData._client_id)) return;
+        RonduLog.LogWarning("NetworkManager: the server does not know the stored credential; it is dropped and the player registers again");
+        data._userData._client_id = "";
+        data.Save(data._userData);
+    }
+
     // ---- end of event and errors ----
 
     public void EndOfGame()
@@ -494,10 +508,10 @@ public sealed class NetworkManager : IUpdatable
                 case ErrorCode.PlayableBefore when code == ResponseCode.UserNotFound:
                     return;
                 case ErrorCode.UserError:
-                    if (view == ViewId.EndGame) return;
-                    Data?.RemoveBackUpResultData();
-                    if (view == ViewId.Title) _shell.OpenPopupOk(MessageError, null);
-                    else _shell.OpenPopupOk(MessageErrorToTitle, ReturnToTitle);
+                    // The pending result is kept: the title registers again and delivers it. On the title (and
+                    // before the first screen) that happens at once, so there is nothing to tell the player.
+                    if (view is ViewId.EndGame or ViewId.Title or ViewId.None) return;
+                    _shell.OpenPopupOk(MessageErrorToTitle, ReturnToTitle);
                     return;
                 default:
                     _shell.OpenPopupOk(MessageBusy, null);

@@ -13,7 +13,9 @@ public sealed partial class MusicPlayView
 
     public void Pause()
     {
-        if (_noteController is not { _startMusic: true }) return;
+        // Once the hand-over to the result has begun (the full-combo banner may still show), the play is over:
+        // a pause here would offer a restart whose next play overwrites the backed-up result.
+        if (_noteController is not { _startMusic: true } || _resultReached) return;
         if (IsResumeCountdownRunning)
         {
             _resumingTime = -1f;
@@ -57,7 +59,7 @@ public sealed partial class MusicPlayView
     /// <summary>Restarts the song at <paramref name="time"/> ms: black fade, reset, start, uncover.</summary>
     public void Restart(int time)
     {
-        if (_isRestarting) return;
+        if (_isRestarting || _resultReached) return;
         _isRestarting = true;
         var views = ViewManager.Instance;
         if (views is null) StartRoutine(RestartRoutine(time, null));

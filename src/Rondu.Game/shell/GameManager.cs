@@ -42,6 +42,7 @@ public sealed class GameManager : Component
     public bool _initGame;
 
     private bool _saveInUse;
+    private bool _startupReRegistered;
 
     protected override void Start() => StartRoutine(StartGame());
 
@@ -120,6 +121,14 @@ public sealed class GameManager : Component
     /// <summary>The answer to the start-up's registration or status call.</summary>
     public void OnStartupAnswer(ResponseCode code)
     {
+        if (code == ResponseCode.UserError && !_startupReRegistered && DataManager.Instance is { } data
+            && string.IsNullOrEmpty(data._userData._client_id) && NetworkManager.Instance is { } network)
+        {
+            // The server did not know the stored credential and the API client dropped it: register again.
+            _startupReRegistered = true;
+            network.CreateUser((again, _) => OnStartupAnswer(again));
+            return;
+        }
         switch (code)
         {
             case ResponseCode.EndOfGame:

@@ -31,17 +31,6 @@ public abstract class PlaceholderView : ViewBase
     }
 }
 
-public sealed class PlaceholderTitleView : PlaceholderView
-{
-    public const string QuitMessage = "アプリを終了しますか？";
-
-    public override ViewId Id => ViewId.Title;
-
-    /// <summary>The back key offers to quit.</summary>
-    public override void OnBackButton() =>
-        GameManager.Instance?._popup?.OpenPopupYesNo(QuitMessage, () => SceneObject.Engine.Quit(), null);
-}
-
 public sealed class PlaceholderTimingSettingView : PlaceholderView
 {
     public override ViewId Id => ViewId.TimingSetting;

@@ -8,7 +8,7 @@ public static class ViewClassRegistry
 {
     private static readonly Dictionary<string, Type> Classes = new(StringComparer.Ordinal)
     {
-        ["Rondu.TitleView"] = typeof(PlaceholderTitleView),
+        ["Rondu.TitleView"] = typeof(TitleView),
         ["Rondu.TimingSettingView"] = typeof(PlaceholderTimingSettingView),
         ["Rondu.MusicSelectView"] = typeof(PlaceholderMusicSelectView),
         ["Rondu.MusicPlayView"] = typeof(MusicPlayView),

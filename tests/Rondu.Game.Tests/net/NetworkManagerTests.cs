@@ -163,8 +163,8 @@ public class NetworkManagerAnswerTests
     // answer, error code, screen, expected popup, returns to title, pending result kept
     [InlineData(400, ErrorCode.ParameterError, ViewId.Result, NetworkManager.MessageErrorToTitle, true, false)]
     [InlineData(400, ErrorCode.ParameterError, ViewId.Title, NetworkManager.MessageBusy, false, false)]
-    [InlineData(401, ErrorCode.UserError, ViewId.Title, NetworkManager.MessageError, false, false)]
-    [InlineData(401, ErrorCode.UserError, ViewId.Result, NetworkManager.MessageErrorToTitle, true, false)]
+    [InlineData(401, ErrorCode.UserError, ViewId.Title, null, false, true)]
+    [InlineData(401, ErrorCode.UserError, ViewId.Result, NetworkManager.MessageErrorToTitle, true, true)]
     [InlineData(401, ErrorCode.UserError, ViewId.EndGame, null, false, true)]
     [InlineData(400, ErrorCode.RankingUpdating, ViewId.EndGame, NetworkManager.MessageRankingUpdating, false, true)]
     [InlineData(500, ErrorCode.DatabaseError, ViewId.Result, NetworkManager.MessageBusy, false, true)]

@@ -24,6 +24,22 @@ public class ResultHandOverTests
     }
 
     [Fact]
+    public void Once_the_hand_over_has_begun_the_play_can_neither_pause_nor_restart()
+    {
+        using var rig = new PlayScreenRig(Chart(Don(1500), Ka(1800)), bot: AutoplayBotKind.Perfect);
+        var user = DataManager.Instance!._userData;
+        rig.Game.StepUntil(() => user._resultMusicId >= 0, 1200);
+        var view = rig.View;
+        int score = user._resultScore;
+        view.Pause();
+        view.Restart(0);
+        Assert.False(view._isPause);
+        Assert.False(view._isRestarting);
+        rig.Game.StepUntil(() => rig.Game.Current == ViewId.Result && !rig.Game.Views._isChangeView, 1200);
+        Assert.Equal(score, user._resultScore);
+    }
+
+    [Fact]
     public void The_ending_goes_to_the_title_and_saves_no_result()
     {
         using var rig = new PlayScreenRig(Chart(Don(1500)), musicId: MusicPlayView.EndingMusicId, bot: AutoplayBotKind.Miss);

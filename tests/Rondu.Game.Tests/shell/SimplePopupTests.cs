@@ -27,7 +27,7 @@ public class SimplePopupTests
         switch (box)
         {
             case Box.Ok: popup.OpenPopupOk("通信エラー", () => ran.Add("ok")); break;
-            case Box.YesNo: popup.OpenPopupYesNo(PlaceholderTitleView.QuitMessage, () => ran.Add("yes"), () => ran.Add("no")); break;
+            case Box.YesNo: popup.OpenPopupYesNo(TitleView.QuitMessage, () => ran.Add("yes"), () => ran.Add("no")); break;
             default: popup.OpenPopupTimingYesNo("タイミング調整をしますか？", () => ran.Add("yes"), () => ran.Add("no")); break;
         }
     }
