@@ -43,6 +43,11 @@ public sealed class NetworkManager : IUpdatable
     public bool _serialize = true;
     public byte[]? _currentIv;
     public byte[]? _bodyRaw;
+    /// <summary>
+    /// The stored credential was dropped as unknown during this run. A server that lost its records has also
+    /// forgotten the play of a kept result, so the title announces that play again before it re-sends it.
+    /// </summary>
+    public bool _credentialRenewed;
 
     private IHttpRequestClient? _transport;
     private INetworkShell _shell = new LoggingNetworkShell();
@@ -114,6 +119,9 @@ public sealed class NetworkManager : IUpdatable
     }
 
     public string BaseAddress => _baseAddress;
+
+    /// <summary>A request is out (or waiting to be retried or read); a new call now would be refused.</summary>
+    public bool IsBusy => _status != ConnectStatus.None || _step != Step.Idle;
 
     public static bool IsSuccess(ResponseCode code) => code is ResponseCode.Success or ResponseCode.SuccessPut;
 
@@ -469,6 +477,7 @@ public sealed class NetworkManager : IUpdatable
         _authorization = "";
         var data = Data;
         if (data is null || string.IsNullOrEmpty(data._userData._client_id)) return;
+        _credentialRenewed = true;
         RonduLog.LogWarning("NetworkManager: the server does not know the stored credential; it is dropped and the player registers again");
         data._userData._client_id = "";
         data.Save(data._userData);

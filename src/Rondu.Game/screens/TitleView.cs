@@ -120,11 +120,31 @@ public sealed class TitleView : ViewBase
     {
         var data = DataManager.Instance;
         if (data is null) return;
-        if (data._userData._resultMusicId < 0)
+        var user = data._userData;
+        if (user._resultMusicId < 0)
         {
             GotoPlay();
             return;
         }
+        var network = NetworkManager.Instance;
+        if (network is { _credentialRenewed: true })
+        {
+            // Registered again after the server forgot the player: announce the kept play once more first.
+            data._tempData._selectMusicId = user._resultMusicId;
+            data._tempData._selectDifficulty = (MusicDifficulty)user._resultMusicDifficulty;
+            network.MusicReady((code, _) =>
+            {
+                if (!NetworkManager.IsSuccess(code)) return;
+                network._credentialRenewed = false;
+                SendKeptResult(data);
+            });
+            return;
+        }
+        SendKeptResult(data);
+    }
+
+    private void SendKeptResult(DataManager data)
+    {
         NetworkManager.Instance?.MusicResult((code, _) =>
         {
             if (!NetworkManager.IsSuccess(code)) return;

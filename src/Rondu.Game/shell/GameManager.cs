@@ -150,6 +150,22 @@ public sealed class GameManager : Component
     private static IEnumerator ChangeViewWhenIdle(ViewId screen)
     {
         while (ViewManager.Instance is { _isChangeView: true }) yield return null;
+        if (screen == ViewId.MusicPlay && MusicPlayView.DirectSelection is { MusicId: >= 0 and < DataManager.MusicRecordCount } selection
+            && DataManager.Instance is { } data && NetworkManager.Instance is { } network)
+        {
+            // A play opened straight from start-up is announced like one chosen on music select, so the
+            // server takes its result.
+            data._tempData._selectMusicId = selection.MusicId;
+            data._tempData._selectDifficulty = selection.Difficulty;
+            while (network.IsBusy) yield return null;
+            var answered = false;
+            network.MusicReady((code, _) =>
+            {
+                answered = true;
+                if (!NetworkManager.IsSuccess(code)) RonduLog.LogWarning($"GameManager: the play was not announced ({code}); its result may be refused");
+            });
+            while (!answered) yield return null;
+        }
         ViewManager.Instance?.ChangeView(screen, true, null);
     }
 

@@ -140,6 +140,10 @@ public sealed class TitleFlowTests : IDisposable
         Assert.True(user.HasPendingResult);
         Assert.False(game.Popup.IsShowing);
         game.Answer(200, ("Authorization", "FRESHCREDENTIAL"));
+        // A server that forgot the player forgot its play too: the kept play is announced again first.
+        game.StepUntil(() => game.Transport.Last.Url.EndsWith(NetworkManager.MusicReadyUri, StringComparison.Ordinal));
+        Assert.Equal((1, MusicDifficulty.Normal), (Data._tempData._selectMusicId, Data._tempData._selectDifficulty));
+        game.Answer(204);
         game.StepUntil(() => game.Transport.Last.Url.EndsWith(NetworkManager.MusicResultUri, StringComparison.Ordinal));
         Assert.Equal("FRESHCREDENTIAL", game.Transport.Last.HeaderValue("Authorization"));
         game.Answer(204);
