@@ -16,7 +16,7 @@ public sealed class MusicPlayUI : IMusicPlayUI
     public MusicNoteController? _noteController;
     public UI_MusicPlaySprite? _ui_musicPlay;
     public IMusicPlayMenu? _option;
-    public ITutorialOverlay? _ui_tutorial;
+    public UI_Tutorial? _ui_tutorial;
 
     /// <summary>Menu taps, combo voices and the full-combo fanfare.</summary>
     public IPlayUiSound _sound = NullPlayUiSound.Instance;
@@ -25,6 +25,8 @@ public sealed class MusicPlayUI : IMusicPlayUI
     public Transform? _treeParent;
     /// <summary>The interface layer the pause menu is put on.</summary>
     public Transform? _gameLayer;
+    /// <summary>The interface layer the first-play tutorial is put on.</summary>
+    public Transform? _popupLayer;
     /// <summary>Hosts the routines the façade runs (the game root).</summary>
     public Component? _routineHost;
 
@@ -65,6 +67,34 @@ public sealed class MusicPlayUI : IMusicPlayUI
                 _option.Initialize();
             }
         }
+
+        var user = _noteController?._userData ?? DataManager.Instance?._userData;
+        if (user is { _tutorial: 0 }) OpenTutorial(resources);
+    }
+
+    /// <summary>The first-play guide; the song starts when the player closes it.</summary>
+    private void OpenTutorial(ResourceRegistry resources)
+    {
+        TutorialTemplate.Register(resources);
+        var panel = resources.Instantiate(UI_Tutorial.TemplatePath, _popupLayer);
+        _ui_tutorial = panel?.GetComponent<UI_Tutorial>();
+        if (_ui_tutorial is null)
+        {
+            RonduLog.LogError("The tutorial could not be built; the song starts without it");
+            return;
+        }
+        var rect = _ui_tutorial.RectTransform!;
+        rect.LocalPosition = Vector3.Zero;
+        rect.LocalScale = Vector3.One;
+        _ui_tutorial.Initialize();
+        _ui_tutorial.StartTutorial(UI_Tutorial.Mode.Tutorial, CloseTutorial);
+    }
+
+    private void CloseTutorial()
+    {
+        if (_ui_tutorial is not null) SceneObject.Destroy(_ui_tutorial.SceneObject);
+        _ui_tutorial = null;
+        _view?.StartMusic();
     }
 
     /// <summary>The tree hangs from the screen's top-left corner, in units of the 640-wide canvas.</summary>
@@ -74,7 +104,7 @@ public sealed class MusicPlayUI : IMusicPlayUI
         root.LocalScale = Vector3.One;
     }
 
-    /// <summary>Whether the first-play tutorial overlay is showing; the song then starts when it closes.</summary>
+    /// <summary>Whether the first-play tutorial overlay is up; the song then starts when it closes.</summary>
     public bool HasTutorial => _ui_tutorial is not null;
 
     /// <summary>Runs the tree's preparation and ends with it.</summary>
@@ -189,6 +219,8 @@ public sealed class MusicPlayUI : IMusicPlayUI
         if (_optionObject is not null) SceneObject.Destroy(_optionObject);
         _optionObject = null;
         _option = null;
+        if (_ui_tutorial is not null) SceneObject.Destroy(_ui_tutorial.SceneObject);
+        _ui_tutorial = null;
     }
 
     public void OnTouchDown(int fingerId, Vector2 position) => _ui_tutorial?.OnTouchDown(fingerId, position);

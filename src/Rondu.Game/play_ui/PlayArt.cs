@@ -43,15 +43,21 @@ public static class PlayArt
         int size = radius * 2 + NoteMargin * 2;
         using var a = new ArtCanvas(size, size);
         float c = size / 2f;
-        a.Circle(c + 1.5f, c + 2.5f, radius, C(0x000000, 70));
-        a.Circle(c, c, radius, C(Ink));
-        a.Circle(c, c, radius - 3f, C(0xFFFFFF));
-        a.ShadedCircle(c, c, radius * 0.74f, C(Lighten(face)), C(dark));
-        a.Ring(c, c, radius * 0.74f, 2f, C(Ink, 160));
-        // A soft highlight on the upper left, as on a lacquered surface.
-        using (var p = a.Fill(C(0xFFFFFF, 90)))
-            a.Canvas.DrawOval(new SKRect(c - radius * 0.5f, c - radius * 0.58f, c - radius * 0.02f, c - radius * 0.25f), p);
+        PaintNoteDisc(a, c, c, radius, face, dark);
         return a.ToSprite(name, LeftEdgePivot(size));
+    }
+
+    /// <summary>A note's disc centred on (cx, cy): shadow, dark edge, white ring, shaded face and highlight.</summary>
+    public static void PaintNoteDisc(ArtCanvas a, float cx, float cy, float radius, uint face, uint dark)
+    {
+        a.Circle(cx + 1.5f, cy + 2.5f, radius, C(0x000000, 70));
+        a.Circle(cx, cy, radius, C(Ink));
+        a.Circle(cx, cy, radius - 3f, C(0xFFFFFF));
+        a.ShadedCircle(cx, cy, radius * 0.74f, C(Lighten(face)), C(dark));
+        a.Ring(cx, cy, radius * 0.74f, 2f, C(Ink, 160));
+        // A soft highlight on the upper left, as on a lacquered surface.
+        using var p = a.Fill(C(0xFFFFFF, 90));
+        a.Canvas.DrawOval(new SKRect(cx - radius * 0.5f, cy - radius * 0.58f, cx - radius * 0.02f, cy - radius * 0.25f), p);
     }
 
     private static uint Lighten(uint rgb)

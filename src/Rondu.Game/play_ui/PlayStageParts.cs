@@ -76,13 +76,3 @@ public interface IBalloonAnime
     void HitDrum();
     void Fail();
 }
-
-/// <summary>The first-play tutorial overlay.</summary>
-public interface ITutorialOverlay
-{
-    bool IsActive { get; }
-    void OnBackButton();
-    void OnTouchDown(int fingerId, System.Numerics.Vector2 position);
-    void OnTouch(int fingerId, System.Numerics.Vector2 position);
-    void OnTouchUp(int fingerId, System.Numerics.Vector2 position);
-}

@@ -15,6 +15,7 @@ public sealed class DrawnMusicPlayUI : IMusicPlayScreenUI
         _view = view;
         UI._sound = SoundManagerPlayUiSound.Instance;
         UI._gameLayer = uGuiManager.Instance?.GetLayerObject(uGuiLayer.Game);
+        UI._popupLayer = uGuiManager.Instance?.GetLayerObject(uGuiLayer.Popup);
         UI._routineHost = view;
     }
 
@@ -28,6 +29,7 @@ public sealed class DrawnMusicPlayUI : IMusicPlayScreenUI
 
     public IEnumerator PreStart() => UI.PreStart();
     public bool HasTutorial => UI.HasTutorial;
+    public UI_Tutorial? Tutorial => UI._ui_tutorial;
     public void StartMusic() => UI.StartMusic();
     public void Pause() => UI.Pause();
     public void Resume() => UI.Resume();

@@ -19,6 +19,9 @@ public interface IMusicPlayScreenUI : IRawTouchListener
     /// <summary>The first-play tutorial overlay is showing; the song then starts when it closes.</summary>
     bool HasTutorial { get; }
 
+    /// <summary>The first-play guide while it is up; null otherwise.</summary>
+    UI_Tutorial? Tutorial { get; }
+
     void StartMusic();
     void Pause();
     void Resume();

@@ -93,7 +93,8 @@ public sealed partial class MusicPlayView
         _resultReached = true;
         var user = _data._userData;
         var temp = _data._tempData;
-        if (user._tutorial == 0)
+        // A play that showed no guide (none could be built) leaves the tutorial to come.
+        if (user._tutorial == 0 && _tutorialShown)
         {
             user._tutorial = 1;
             _data.Save(user);

@@ -50,6 +50,9 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     private IPlaySound _sound = NullPlaySound.Instance;
     private DrumKeyInput? _keys;
     private AutoplayBot? _bot;
+    private TutorialPageTurner? _pageTurner;
+    /// <summary>The first-play guide was shown in this play; only then does finishing it complete the tutorial.</summary>
+    private bool _tutorialShown;
     private bool _resultReached;
     private bool _started;
 
@@ -94,7 +97,12 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         _input.Initialize(HitDrum, _noteController);
         _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(DrumKeys);
-        if (Autoplay is { } kind) _bot = new AutoplayBot(kind);
+        if (Autoplay is { } kind)
+        {
+            _bot = new AutoplayBot(kind);
+            _pageTurner = new TutorialPageTurner();
+        }
+        _tutorialShown = _ui.HasTutorial;
         temp.InitMusicPlay();
 
         yield return _ui.PreStart();
@@ -139,6 +147,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     {
         var controller = _noteController;
         if (controller is null) return;
+        if (_ui?.Tutorial is { } tutorial) _pageTurner?.Turn(tutorial, SceneObject.Engine.Time.RealtimeSinceStartup);
         // Keys pressed this frame join the touches the touch manager queued before this tick.
         _keys?.Poll(SceneObject.Engine.InputState, Pads, _drum);
         controller.UpdateMusicTime();

@@ -39,6 +39,7 @@ public sealed class PauseOnlyMusicPlayUI : IMusicPlayScreenUI, IMusicPlayMenuHos
     }
 
     public bool HasTutorial => false;
+    public UI_Tutorial? Tutorial => null;
     public void StartMusic() { }
     public void Pause() => _option?.Pause();
     public void Resume() => _option?.Resume();

@@ -16,7 +16,7 @@ public class ResultHandOverTests
         Assert.True(rig.Temp.IsFullCombo());
         Assert.Equal(3, rig.Temp._maxComboPlayer);
         Assert.Equal((1, rig.Temp._score, true), (user._resultMusicId, user._resultScore, user._resultFullCombo));
-        Assert.Equal(1, user._tutorial);                       // the first play marks the tutorial done
+        Assert.Equal(0, user._tutorial);                       // no guide was shown, so the tutorial is still to come
         Assert.True(rig.Temp._updateScore);
         Assert.Equal(100, rig.Temp._hitRatio);
         var result = Assert.IsType<PlayResultPlaceholderView>(rig.Game.Views._currentViewInfo!._viewClass);
