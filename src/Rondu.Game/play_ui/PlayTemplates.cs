@@ -174,6 +174,27 @@ public static class PlayTemplates
         return r;
     }
 
+    // ---- pieces other screens show (the calibration screen's reduced lane) ----
+
+    /// <summary>The backdrop behind the lane: sky and board.</summary>
+    public static void CreateBackdrop(Transform parent)
+    {
+        var art = Art.Value;
+        Sprite("Sky", parent, art.Sky, 0, 0, OrderBackdrop);
+        Sprite("Board", parent, art.Board, 0, LaneY - 46, OrderBackdrop);
+    }
+
+    /// <summary>The lane's body and the judge ring, without the gauge, score or hit panes.</summary>
+    public static void CreateLane(Transform parent)
+    {
+        var art = Art.Value;
+        Sprite("Lane", parent, art.Lane, 0, LaneY, OrderLane);
+        Sprite("JudgeRing", parent, art.Ring, JudgeX, LaneY, OrderRing);
+    }
+
+    /// <summary>The big drum with its flashes, at its place under the lane.</summary>
+    public static UI_BigDrum CreateBigDrum(Transform parent) => BuildBigDrum(parent, Art.Value);
+
     // ---- the tree ----
 
     private static SceneObject BuildTree()

@@ -31,11 +31,6 @@ public abstract class PlaceholderView : ViewBase
     }
 }
 
-public sealed class PlaceholderTimingSettingView : PlaceholderView
-{
-    public override ViewId Id => ViewId.TimingSetting;
-}
-
 public sealed class PlaceholderMusicSelectView : PlaceholderView
 {
     public override ViewId Id => ViewId.MusicSelect;

@@ -9,7 +9,7 @@ public static class ViewClassRegistry
     private static readonly Dictionary<string, Type> Classes = new(StringComparer.Ordinal)
     {
         ["Rondu.TitleView"] = typeof(TitleView),
-        ["Rondu.TimingSettingView"] = typeof(PlaceholderTimingSettingView),
+        ["Rondu.TimingSettingView"] = typeof(TimingSettingView),
         ["Rondu.MusicSelectView"] = typeof(PlaceholderMusicSelectView),
         ["Rondu.MusicPlayView"] = typeof(MusicPlayView),
         ["Rondu.ResultView"] = typeof(PlayResultPlaceholderView),
