@@ -64,15 +64,17 @@ public static class TutorialArt
         a.Lettering(name, cx, cy - 2, name.Length > 2 ? 16 : 30, C(0xFFFFFF), C(Ink), 4);
     }
 
-    private static void Hand(ArtCanvas a, float cx, float cy, bool left)
+    /// <summary>A fingertip striking at (cx, cy), with two strokes above it for the motion.</summary>
+    private static void Tap(ArtCanvas a, float cx, float cy, uint colour)
     {
-        // A stick held by a hand, struck downwards.
-        using var stick = a.Stroke(C(0x8A5A2A), 12);
-        stick.StrokeCap = SKStrokeCap.Round;
-        float dx = left ? 46 : -46;
-        a.Canvas.DrawLine(cx + dx, cy - 70, cx, cy - 6, stick);
-        a.Circle(cx + dx * 1.15f, cy - 80, 20, C(Ink));
-        a.Circle(cx + dx * 1.15f, cy - 80, 17, C(0xFFD8B0));
+        using (var motion = a.Stroke(C(Ink, 200), 4))
+        {
+            motion.StrokeCap = SKStrokeCap.Round;
+            a.Canvas.DrawLine(cx - 8, cy - 36, cx - 5, cy - 22, motion);
+            a.Canvas.DrawLine(cx + 8, cy - 36, cx + 5, cy - 22, motion);
+        }
+        a.Circle(cx, cy, 14, C(Ink));
+        a.Circle(cx, cy, 11, C(colour));
     }
 
     private static void Drum(ArtCanvas a, float cx, float cy, float rim, float face)
@@ -129,13 +131,13 @@ public static class TutorialArt
         a.Lettering("カッ(大)", 410, 345, 28, C(0xFFFFFF), C(PlayArt.KaDark), 6);
         Line(a, "両手で同時にたたくと", 420, 30);
         Line(a, "得点アップ！", 464, 34, PlayArt.DonDark);
-        Drum(a, 170, 585, 62, 42);
-        Hand(a, 150, 585, true);
-        Hand(a, 190, 585, false);
+        Drum(a, 170, 600, 62, 42);
+        Tap(a, 150, 600, PlayArt.DonRed);
+        Tap(a, 190, 600, PlayArt.DonRed);
         a.Lettering($"{leftDon}+{rightDon}", 170, 680, 26, C(PlayArt.DonDark), C(Paper), 0);
-        Drum(a, 410, 585, 62, 42);
-        Hand(a, 356, 560, true);
-        Hand(a, 464, 560, false);
+        Drum(a, 410, 600, 62, 42);
+        Tap(a, 358, 600, PlayArt.KaBlue);
+        Tap(a, 462, 600, PlayArt.KaBlue);
         a.Lettering($"{leftKa}+{rightKa}", 410, 680, 26, C(PlayArt.KaDark), C(Paper), 0);
         return a.ToSprite("tutorial_page3");
     }

@@ -8,6 +8,8 @@ namespace Rondu;
 /// <summary>The calibration screen's two templates, drawn in code: the reduced lane with the drum, and the start and result panels.</summary>
 public static class TimingSettingTemplates
 {
+    public const float PanelY = -130f;
+
     public static void Register(ResourceRegistry resources)
     {
         PlayTemplates.Register(resources);
@@ -39,7 +41,9 @@ public static class TimingSettingTemplates
         var popup = root.AddComponent<UI_TimingSettingPopup>();
 
         // Start panel: what to do, start and back.
+        // Below the lane, so the judge ring and the first notes stay in view.
         var start = MenuParts.Window(root.Transform, "StartPopup", new Vector2(580, 520));
+        start.RectTransform!.AnchoredPosition = new Vector2(0, PanelY);
         popup._startPopup = start;
         MenuParts.Label(start.Transform, "Title", "タイミング調整", new Vector2(0, 190), 44f);
         MenuParts.Label(start.Transform, "Line1", "流れてくる白い音符が", new Vector2(0, 100), 30f);
@@ -52,6 +56,7 @@ public static class TimingSettingTemplates
 
         // Result panel: the proposal, its adjustment, retry and decide.
         var result = MenuParts.Window(root.Transform, "ResultPopup", new Vector2(580, 620));
+        result.RectTransform!.AnchoredPosition = new Vector2(0, PanelY - 40);
         popup._resultPopup = result;
         MenuParts.Label(result.Transform, "Title", "測定結果", new Vector2(0, 240), 44f);
         MenuParts.Label(result.Transform, "Hint", "このずれ(ミリ秒)で音符の位置を合わせます", new Vector2(0, 170), 24f, 540f);

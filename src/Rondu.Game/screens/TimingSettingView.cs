@@ -44,6 +44,9 @@ public sealed class TimingSettingView : ViewBase
         _drum.Initialize(_input, null, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(MusicPlayView.DrumKeys);
         _noteController.Initialize();
+        // The lane clock takes the output latency off; measured here too when no play has measured it yet, or the
+        // latency would end up inside the proposal and be taken off twice in the next play.
+        if (GameManager.Instance is { } root) yield return root.LatancyCheck();
         ReStart();
         yield return null;
     }
