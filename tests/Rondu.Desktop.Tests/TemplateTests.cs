@@ -30,10 +30,15 @@ public class TemplateTests
         ShellTemplates.Register(engine.Resources);
         PlayTemplates.Register(engine.Resources);
         PauseMenuTemplate.Register(engine.Resources);
+        TutorialTemplate.Register(engine.Resources);
+        TimingSettingTemplates.Register(engine.Resources);
         var paths = engine.Resources.TemplatePaths();
         Assert.Contains(ViewManager.FadeUIPath, paths);
         Assert.Contains(PlayTemplates.Note, paths);
         Assert.Contains(PauseMenuTemplate.Path, paths);
+        Assert.Contains(UI_Tutorial.TemplatePath, paths);
+        Assert.Contains(UI_TimingSetting.TemplatePath, paths);
+        Assert.Contains(UI_TimingSettingPopup.TemplatePath, paths);
 
         // Built and ticked: a component must survive frames before the screen that owns it has set it up.
         var failures = TemplateCheck.InstantiateAll(engine, framesEach: 2);
