@@ -198,14 +198,4 @@ public static class PlayAnimations
     public static AnimatorController? TamasiiController(ResourceRegistry resources, int musicId) =>
         resources.Load<AnimatorController>(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Prefab/MusicPlay/TamasiiMusic{0:D2}", musicId + 1));
-
-    /// <summary>A drumroll burst the stage can show: variant "0" (and "0_norma") and the empty "None".</summary>
-    public static AnimatorController RendaEffect()
-    {
-        var c = new AnimatorController();
-        c.AddState(UI_RendaEffect.NoneState, new AnimationClip(UI_RendaEffect.NoneState, 0.1f, loop: true).Alpha("", A(0, 0)), isDefault: true);
-        foreach (var name in new[] { "0", "0_norma" })
-            c.AddState(name, new AnimationClip(name, 0.3f).Alpha("", A(0, 1), A(0.3f, 0)).Scale("", V(0, 0.7f, 0.7f), V(0.3f, 1.3f, 1.3f)));
-        return c;
-    }
 }

@@ -55,7 +55,8 @@ public static class PlayTemplates
         resources.RegisterPrefab(HitEffect, BuildHitEffect);
         resources.RegisterPrefab(FullCombo, BuildFullCombo);
         resources.RegisterPrefab(Tamasii, BuildTamasii);
-        resources.RegisterPrefab(RendaEffect, BuildRendaEffect);
+        resources.RegisterPrefab(RendaEffect, BubbleTemplates.BuildRendaEffect);
+        BubbleTemplates.Register(resources);
         var spirits = PlayAnimations.Tamasii();
         for (int id = 1; id <= 16; id++)
             resources.Register(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Prefab/MusicPlay/TamasiiMusic{0:D2}", id), spirits);
@@ -117,7 +118,6 @@ public static class PlayTemplates
         public readonly Sprite Spirit = PlayArt.Glow("spirit", 22, 0xFFFFFF);
         public readonly Sprite FullComboBanner = PlayArt.Plate("full_combo", "FULL COMBO!", 0xFFB21E, 0x7A2A00, 460, 96, 50);
         public readonly Sprite FullComboBurst = PlayArt.Burst("full_combo_burst", 0xFFE27A, 230, 16);
-        public readonly Sprite RollBurst = PlayArt.Burst("roll_burst", 0xFFE27A, 40, 8);
     }
 
     /// <summary>Every shared picture of the play screen: the looks, the note bodies and the syllables.</summary>
@@ -221,6 +221,7 @@ public static class PlayTemplates
         ui._dummy_Note = Node("Notes", t).Transform;
         ui._dummy_yami = Node("Yami", t, 470, -150).Transform;
         ui._dummy_HusenRenda = Node("HusenRenda", t, 320, -170).Transform;
+        BubbleTemplates.AddBubbles(ui, t);
         return root;
     }
 
@@ -394,18 +395,6 @@ public static class PlayTemplates
         var spirit = root.AddComponent<UI_Tamasii>();
         spirit._body = Sprite("Body", root.Transform, Art.Value.Spirit, 0, 0, OrderSpirit);
         spirit._animator = root.AddComponent<Animator>();
-        return root;
-    }
-
-    private static SceneObject BuildRendaEffect()
-    {
-        var root = Node("RendaEffect", null);
-        var effect = root.AddComponent<UI_RendaEffect>();
-        var r = root.AddComponent<SpriteRenderer>();
-        r.Sprite = Art.Value.RollBurst;
-        r.SortingOrder = OrderSpirit;
-        effect._animator = root.AddComponent<Animator>();
-        effect._animator.Controller = PlayAnimations.RendaEffect();
         return root;
     }
 }

@@ -91,6 +91,19 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         if (_musicTitleImage is not null)
             _musicTitleImage.Sprite = !IsEnding && MusicId >= 0 && MusicId < _musicTitleSpriteList.Count ? _musicTitleSpriteList[MusicId] : null;
 
+        InitChild(_hukidashiHusenRenda as UI_MusicPlayBase);
+        _husenRendaAnimeList.Clear();
+        foreach (var path in IsEnding ? BubbleTemplates.EndingCreatures : BubbleTemplates.SongCreatures)
+        {
+            var creature = resources.Instantiate(path, _dummy_HusenRenda)?.GetComponent<UI_HusenRenda>();
+            if (creature is null) continue;
+            InitChild(creature);
+            _husenRendaAnimeList.Add(creature);
+        }
+        InitChild(_hukidashiCombo as UI_MusicPlayBase);
+        InitChild(_hukidashiRenda as UI_MusicPlayBase);
+        InitChild(_hukidashiMiss as UI_MusicPlayBase);
+
         var fullCombo = resources.Instantiate(PlayTemplates.FullCombo, _dummy_Note)?.GetComponent<UI_FullCombo>();
         if (fullCombo is not null)
         {
@@ -135,6 +148,7 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         WarmUpAnimators();
         var backend = SceneObject.Engine.Backend;
         foreach (var sprite in PlayTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
+        foreach (var sprite in BubbleTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _musicTitleSpriteList) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
         ComboVoice.CueId(100, false);
@@ -292,10 +306,8 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
     private void CelebrateCombo(int combo)
     {
         if (!IsEnding) _yami?.Combo();
-        if (_hukidashiCombo is not null) _hukidashiCombo.Appear(combo);
-        // The combo bubble hands the +10000 to the read-out when its animation ends; without a bubble the
-        // read-out takes it at once, or it would stay 10000 short of the score for every hundred.
-        else if (combo % 100 == 0) AddScoreHundred();
+        // The bubble hands each hundred's +10000 to the read-out when its animation ends.
+        _hukidashiCombo?.Appear(combo);
     }
 
     public void AddScore(int add) => _table?.AddScore(add);

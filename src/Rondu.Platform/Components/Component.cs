@@ -53,6 +53,12 @@ public abstract class Component
 
     protected Engine Engine => SceneObject.Engine;
 
+    /// <summary>Right after the component joins its object (before it wakes).</summary>
+    internal virtual void Attached() { }
+
+    /// <summary>When the component is marked destroyed, whether or not it ever woke.</summary>
+    internal virtual void Destroyed() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

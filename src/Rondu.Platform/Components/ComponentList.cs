@@ -4,7 +4,7 @@ namespace Rondu.Platform.Components;
 /// An ordered list of components for one callback. Removal leaves a hole so that a list being walked can
 /// change under the walk; holes are squeezed out once per frame. Each component remembers its slot.
 /// </summary>
-internal sealed class ComponentList(int hook)
+internal sealed class ComponentList(int hook, bool compactWhenFull = false)
 {
     private Component?[] _items = new Component?[64];
     private int _count;
@@ -20,10 +20,19 @@ internal sealed class ComponentList(int hook)
     public void Add(Component c)
     {
         if (c.ListSlots[hook] >= 0) return;
+        // A list nobody walks while it changes may squeeze its holes out now instead of growing: members that
+        // leave and join again within one frame then never make it grow past its population.
+        if (_count == _items.Length && compactWhenFull && _hasHoles) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.ListSlots[hook] = _count;
         _items[_count++] = c;
         Version++;
+    }
+
+    /// <summary>Makes room for <paramref name="capacity"/> members, so adding that many never grows the list.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        if (capacity > _items.Length) Array.Resize(ref _items, capacity);
     }
 
     public void Remove(Component c)

@@ -186,6 +186,7 @@ internal sealed class Lifecycle
         var wasAwake = c.Awoken;
         _stopRoutines(c);
         c.IsDestroyed = true;
+        c.Destroyed();
         Refresh(c);
         if (wasAwake) Guard(c, static x => x.OnDestroy(), "OnDestroy");
         c.Owner?.RemoveComponentEntry(c);
@@ -212,6 +213,7 @@ internal sealed class Lifecycle
             var c = comps[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
+            c.Destroyed();
             if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
         }
         obj.MarkDestroyed();

@@ -22,11 +22,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private readonly Engine _engine;
-    private readonly ComponentList _renderers = new(ComponentHooks.RendererSlot);
+    private readonly ComponentList _renderers = new(ComponentHooks.RendererSlot, compactWhenFull: true);
     private readonly ComponentList _cameras = new(ComponentHooks.CameraSlot);
     private readonly ComponentList _canvases = new(ComponentHooks.CanvasSlot);
     private SortEntry[] _sorted = new SortEntry[256];
     private int _sortedCount;
+    // Every sprite renderer that exists, enabled or not. The draw lists are sized for all of them when they are
+    // made, so renderers that show up later (a burst, an actor walking on) never grow a list mid-play.
+    private int _rendererPopulation;
     private int _sortedVersion = -1;
     private Camera[] _cameraOrder = new Camera[8];
     private Canvas[] _canvasOrder = new Canvas[8];
@@ -42,6 +45,21 @@ public sealed class SceneRenderer : IDisposable
     public int LastFrameDrawCount { get; private set; }
 
     private IRenderBackend Backend => _engine.Backend;
+
+    internal void RendererCreated()
+    {
+        _rendererPopulation++;
+        if (_rendererPopulation <= _sorted.Length) return;
+        var size = _sorted.Length;
+        while (size < _rendererPopulation) size *= 2;
+        Array.Resize(ref _sorted, size);
+        _renderers.EnsureCapacity(size);
+    }
+
+    internal void RendererDestroyed() => _rendererPopulation--;
+
+    /// <summary>How many renderers the draw lists hold without growing.</summary>
+    public int DrawListCapacity => _sorted.Length;
 
     internal void AddRenderer(SpriteRenderer r) { if (r.Sequence == 0) r.Sequence = ++_sequence; _renderers.Add(r); }
     internal void RemoveRenderer(SpriteRenderer r) => _renderers.Remove(r);

@@ -34,6 +34,10 @@ public class SpriteRenderer : Component
 
     internal long Sequence;
 
+    internal override void Attached() => Engine.Renderer.RendererCreated();
+
+    internal override void Destroyed() => Engine.Renderer.RendererDestroyed();
+
     protected internal override void OnEnable() => Engine.Renderer.AddRenderer(this);
 
     protected internal override void OnDisable() => Engine.Renderer.RemoveRenderer(this);

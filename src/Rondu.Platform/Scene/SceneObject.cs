@@ -80,6 +80,7 @@ public sealed class SceneObject
         c.Owner = this;
         c.Hooks = ComponentHooks.For(c.GetType());
         _components.Add(c);
+        c.Attached();
         Engine.Lifecycle.Activate(c);
         return c;
     }

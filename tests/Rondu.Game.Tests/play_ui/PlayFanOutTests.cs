@@ -189,15 +189,6 @@ public class PlayFanOutTests
     }
 
     [Fact]
-    public void Without_a_combo_bubble_the_hundred_bonus_reaches_the_read_out_at_once()
-    {
-        using var rig = new PlayUiRig(Song());
-        rig.UI.SetCombo(100);
-        rig.EngineFrames(60);
-        Assert.Equal(MusicNoteController.HundredComboBonus, rig.Table._score!._score);
-    }
-
-    [Fact]
     public void The_pause_menu_buttons_reach_the_screen_and_tap_the_drum()
     {
         var (rig, log) = Build();
