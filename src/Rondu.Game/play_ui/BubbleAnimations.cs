@@ -170,6 +170,12 @@ public static class BubbleAnimations
         {
             float s = StageScale[stage];
             var look = stage == 0 ? parts.Calm : parts.Straining;
+            float wobble = 0.6f - stage * 0.15f;
+            c.AddState($"Hold{stage + 1}", new AnimationClip($"Hold{stage + 1}", wobble, loop: true)
+                .Sprite(Body, new Key<Sprite>(0, look))
+                .Alpha(Body, A(0, 1)).AlphaAll(effects, A(0, 0))
+                .Scale(Body, S(0, s, Ease.InOutQuad), S(wobble / 2, s * 1.03f, s * 0.97f, Ease.InOutQuad), S(wobble, s))
+                .Rotation(Body, R(0, -1.5f - stage, Ease.InOutQuad), R(wobble / 2, 1.5f + stage, Ease.InOutQuad), R(wobble, -1.5f - stage)));
             foreach (bool left in new[] { true, false })
             {
                 string name = $"{stage + 1}{(left ? "L" : "R")}";
@@ -186,12 +192,6 @@ public static class BubbleAnimations
                 c.AddAnyStateTransition(name, name);
                 c.AddTransition(name, $"Hold{stage + 1}", exitTime: 1f);
             }
-            float wobble = 0.6f - stage * 0.15f;
-            c.AddState($"Hold{stage + 1}", new AnimationClip($"Hold{stage + 1}", wobble, loop: true)
-                .Sprite(Body, new Key<Sprite>(0, look))
-                .Alpha(Body, A(0, 1)).AlphaAll(effects, A(0, 0))
-                .Scale(Body, S(0, s, Ease.InOutQuad), S(wobble / 2, s * 1.03f, s * 0.97f, Ease.InOutQuad), S(wobble, s))
-                .Rotation(Body, R(0, -1.5f - stage, Ease.InOutQuad), R(wobble / 2, 1.5f + stage, Ease.InOutQuad), R(wobble, -1.5f - stage)));
         }
 
         const float burst = 0.7f;

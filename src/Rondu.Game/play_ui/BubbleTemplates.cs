@@ -22,9 +22,9 @@ public static class BubbleTemplates
     public static readonly string[] SongCreatures = [HusenSlime, HusenMyconid, HusenTitan];
     public static readonly string[] EndingCreatures = [HusenEnding];
 
-    // Above the notes (2200 and up) and the stage, below the judgement words and spirits.
+    // Above the notes (2200 and up), the stage and the spirits (2900), below the judgement words (3000).
     public const int OrderCreature = 2650;
-    public const int OrderBubble = 2700;
+    public const int OrderBubble = 2950;
 
     public const int PieceCount = 6;
 
@@ -55,11 +55,11 @@ public static class BubbleTemplates
         public readonly List<Sprite> RendaDigits = PlayArt.Digits("bubble_renda", 36, 0xFFB21E, PlayArt.Ink);
         public readonly Sprite RendaWord = PlayArt.Word("bubble_renda_word", "れんだ!", 0xFFFFFF, PlayArt.RollDark, 18);
 
-        public readonly Sprite HusenBubble = BubbleArt.Bubble("bubble_husen", 118, 92, 0xFFE4CC, 0xC04A00, BubbleArt.Tail.DownLeft, -20);
+        public readonly Sprite HusenBubble = BubbleArt.Bubble("bubble_husen", 118, 92, 0xFFE4CC, 0xC04A00, BubbleArt.Tail.DownRight, 20);
         public readonly List<Sprite> HusenDigits = PlayArt.Digits("bubble_husen", 40, PlayArt.BalloonOrange, PlayArt.Ink);
-        public readonly Sprite HusenWord = PlayArt.Word("bubble_husen_word", "あと", 0xFFFFFF, 0xC04A00, 16);
+        public readonly Sprite HusenWord = PlayArt.Word("bubble_husen_word", "あと", 0xC04A00, 0xFFFFFF, 18);
 
-        public readonly Sprite MissBubble = BubbleArt.Bubble("bubble_miss", 150, 70, 0xD8E8FF, 0x1A3A6A, BubbleArt.Tail.DownRight, 30);
+        public readonly Sprite MissBubble = BubbleArt.Bubble("bubble_miss", 150, 70, 0xD8E8FF, 0x1A3A6A, BubbleArt.Tail.DownLeft, -30);
         public readonly Sprite MissWord = PlayArt.Word("bubble_miss_word", "ドンマイ!", 0x4A7AC8, 0xFFFFFF, 24);
 
         public readonly Sprite Flash = PlayArt.Glow("creature_flash", 70, 0xFFFBE0);
@@ -118,7 +118,7 @@ public static class BubbleTemplates
     private static UI_HukidashiCombo BuildCombo(Transform tree)
     {
         var art = Art.Value;
-        var obj = Node("HukidashiCombo", tree, 196, -178);
+        var obj = Node("HukidashiCombo", tree, 300, -150);
         var bubble = obj.AddComponent<UI_HukidashiCombo>();
         var pop = Node("Pop", obj.Transform).Transform;
         const int o = OrderBubble;
@@ -167,7 +167,7 @@ public static class BubbleTemplates
     private static UI_HukidashiRenda BuildRenda(Transform tree)
     {
         var art = Art.Value;
-        var obj = Node("HukidashiRenda", tree, 118, -190);
+        var obj = Node("HukidashiRenda", tree, 296, -156);
         var bubble = obj.AddComponent<UI_HukidashiRenda>();
         var pop = Node("Pop", obj.Transform).Transform;
         const int o = OrderBubble;
@@ -193,7 +193,7 @@ public static class BubbleTemplates
     private static UI_HukidashiHusenRenda BuildHusen(Transform tree)
     {
         var art = Art.Value;
-        var obj = Node("HukidashiHusenRenda", tree, 150, -186);
+        var obj = Node("HukidashiHusenRenda", tree, 262, -150);
         var bubble = obj.AddComponent<UI_HukidashiHusenRenda>();
         var pop = Node("Pop", obj.Transform).Transform;
         const int o = OrderBubble;
@@ -217,7 +217,7 @@ public static class BubbleTemplates
     private static UI_HukidashiMiss BuildMiss(Transform tree)
     {
         var art = Art.Value;
-        var obj = Node("HukidashiMiss", tree, 392, -118);
+        var obj = Node("HukidashiMiss", tree, 540, -124);
         var bubble = obj.AddComponent<UI_HukidashiMiss>();
         bubble._image = Sprite("Bubble", obj.Transform, art.MissBubble, 0, 0, OrderBubble);
         bubble._imageList.Add(bubble._image);
@@ -228,8 +228,9 @@ public static class BubbleTemplates
     private static SceneObject BuildCreature(string name, BubbleArt.Creature kind)
     {
         var art = Art.Value;
-        // A little right of and below the parent node, so a fully swollen creature stays clear of the title.
-        var root = Node(name, null, 14, -16);
+        // Where the dark figure stands (it steps aside for the balloon), high enough that a fully swollen
+        // creature stays clear of the gauge.
+        var root = Node(name, null, 110, 5);
         var creature = root.AddComponent<UI_HusenRenda>();
         var t = root.Transform;
         var bodies = art.Bodies[kind];

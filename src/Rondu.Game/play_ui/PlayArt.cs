@@ -144,21 +144,50 @@ public static class PlayArt
         ];
     }
 
+    /// <summary>
+    /// Where each syllable's letters sit under its note, as an offset of their centre from the note's left edge
+    /// and their half width, in the order of <see cref="NoteSyllableSprites"/>: the lane keeps letters of
+    /// neighbouring notes from printing over each other.
+    /// </summary>
+    public static (float Centre, float HalfWidth)[] SyllableLetters
+    {
+        get
+        {
+            _ = NoteSyllables.Value;
+            return _syllableLetters;
+        }
+    }
+
+    private static (float Centre, float HalfWidth)[] _syllableLetters = [];
+
+    /// <summary>Where the letters of a drumroll's syllable start, from the roll's left edge, before they are kept on screen.</summary>
+    public static float RollLetterCentre(int radius) => radius + 60;
+
+    private static float LetterWidth(string text, float size)
+    {
+        var typeface = ArtCanvas.Typeface;
+        if (typeface is null) return 0f;
+        using var font = new SKFont(typeface, size) { Embolden = true, Subpixel = true };
+        return font.MeasureText(text) + 5f; // the edge stroke
+    }
+
     /// <summary>A syllable plate under a note: letters centred in a width of two radii from the note's left edge.</summary>
-    private static Sprite Syllable(string name, string text, int radius, float size, uint edge)
+    private static Sprite Syllable(string name, string text, int radius, float size, uint edge, List<(float, float)> letters)
     {
         int w = radius * 2 + 24, h = 40;
         using var a = new ArtCanvas(w, h);
         a.Lettering(text, w / 2f, h / 2f, size, C(0xFFFFFF), C(edge), 5f);
+        letters.Add((radius, LetterWidth(text, size) / 2f));
         // Left edge of the plate sits under the note's left edge, centred on the disc.
         return a.ToSprite(name, new Vector2(12f / w, 0.5f));
     }
 
-    private static Sprite RollSyllable(string name, string text, int radius)
+    private static Sprite RollSyllable(string name, string text, int radius, List<(float, float)> letters)
     {
         int w = radius * 2 + 140, h = 40;
         using var a = new ArtCanvas(w, h);
-        a.Lettering(text, radius + 60, h / 2f, 24, C(0xFFFFFF), C(RollDark), 5f);
+        a.Lettering(text, RollLetterCentre(radius), h / 2f, 24, C(0xFFFFFF), C(RollDark), 5f);
+        letters.Add((RollLetterCentre(radius), LetterWidth(text, 24) / 2f));
         float left = radius + 130;
         return a.ToSprite(name, new Vector2(0f, 0.5f), new Vector4(left, 0, 4, 0));
     }
@@ -166,19 +195,22 @@ public static class PlayArt
     private static Sprite[] MakeSyllables()
     {
         int r = NoteRemoveDelay.NoteRadius, big = NoteRemoveDelay.BigNoteRadius;
-        return
+        var letters = new List<(float, float)>();
+        Sprite[] sprites =
         [
-            Syllable("text_don", "ドン", r, 24, DonDark),
-            Syllable("text_don_big", "ドン(大)", big, 24, DonDark),
-            Syllable("text_ka", "カッ", r, 24, KaDark),
-            Syllable("text_ka_big", "カッ(大)", big, 24, KaDark),
-            RollSyllable("text_roll", "れんだ", r),
-            RollSyllable("text_roll_big", "れんだ(大)", big),
-            Syllable("text_balloon", "ふうせん", r + 10, 22, 0xC04A00),
-            Syllable("text_do", "ド", r, 24, DonDark),
-            Syllable("text_ka_short", "カ", r, 24, KaDark),
-            Syllable("text_ko", "コ", r, 24, DonDark),
+            Syllable("text_don", "ドン", r, 24, DonDark, letters),
+            Syllable("text_don_big", "ドン(大)", big, 24, DonDark, letters),
+            Syllable("text_ka", "カッ", r, 24, KaDark, letters),
+            Syllable("text_ka_big", "カッ(大)", big, 24, KaDark, letters),
+            RollSyllable("text_roll", "れんだ", r, letters),
+            RollSyllable("text_roll_big", "れんだ(大)", big, letters),
+            Syllable("text_balloon", "ふうせん", r + 10, 22, 0xC04A00, letters),
+            Syllable("text_do", "ド", r, 24, DonDark, letters),
+            Syllable("text_ka_short", "カ", r, 24, KaDark, letters),
+            Syllable("text_ko", "コ", r, 24, DonDark, letters),
         ];
+        _syllableLetters = [.. letters];
+        return sprites;
     }
 
     // ---- lane ----

@@ -41,6 +41,8 @@ public static class PlayTemplates
     private const int OrderSpirit = 2900;
     private const int OrderWords = 3000;
     private const int OrderBanner = 3500;
+    // The score and the title stay readable above notes flying to the gauge.
+    private const int OrderHud = 2600;
 
     /// <summary>Registers every template and look once per registry.</summary>
     public static void Register(ResourceRegistry resources)
@@ -208,9 +210,9 @@ public static class PlayTemplates
         Sprite("Board", t, art.Board, 0, LaneY - 46, OrderBackdrop);
 
         // Below the status bar, and left of the pause button in the top-right corner.
-        ui._musicTitleImage = Sprite("Title", t, null, 186, -74, 50);
+        ui._musicTitleImage = Sprite("Title", t, null, 186, -74, OrderHud);
         ui._musicTitleSpriteList = TitlePlates();
-        ui._difficultySpriteRenderer = Sprite("Difficulty", t, art.Badges[0], 445, -74, 50);
+        ui._difficultySpriteRenderer = Sprite("Difficulty", t, art.Badges[0], 445, -74, OrderHud);
         ui._difficultySpriteList = art.Badges;
 
         ui._table = BuildTable(t, art);
@@ -244,7 +246,7 @@ public static class PlayTemplates
         score._numberSpriteList = art.ScoreDigits;
         for (int i = 0; i < UI_Score.NumberCount; i++)
         {
-            var digit = Sprite($"Digit{i}", scoreObj.Transform, art.ScoreDigits[0], -i * 24f, 0, OrderGauge);
+            var digit = Sprite($"Digit{i}", scoreObj.Transform, art.ScoreDigits[0], -i * 24f, 0, OrderHud);
             score._numberList.Add(digit);
             score._numberTransformList.Add(digit.Transform);
         }

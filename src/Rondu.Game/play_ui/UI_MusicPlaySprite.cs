@@ -229,6 +229,28 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         foreach (var note in _sortNoteClearList) note.SetSortOrder(order++);
     }
 
+    /// <summary>Letters of neighbouring syllables keep at least this far apart.</summary>
+    public const float SyllableGap = 4f;
+
+    /// <summary>
+    /// Nearest the judge point first, each note's syllable is shown only when its letters clear those of the
+    /// last one shown: close notes then print every other word rather than words over words.
+    /// </summary>
+    public void SpaceSyllables()
+    {
+        float lastRight = float.MinValue;
+        for (int i = _sortNotePlayList.Count - 1; i >= 0; i--)
+        {
+            var note = _sortNotePlayList[i];
+            if (!note.SyllableSpan(out float left, out float right)) continue;
+            bool covered = left < lastRight + SyllableGap;
+            note.SetSyllableCovered(covered);
+            if (!covered) lastRight = right;
+        }
+    }
+
+    protected override void LateTick() => SpaceSyllables();
+
     public void AppearNote(MusicNoteData noteData, float noteLifeTime)
     {
         var view = GetFreeNote();

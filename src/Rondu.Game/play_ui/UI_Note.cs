@@ -30,6 +30,12 @@ public sealed class UI_Note : UI_MusicPlayBase, IMusicNoteView
     public const float ClearNoteSpeed = 400f;
 
     private const float OffScreen = 9999f;
+    /// <summary>The lane's visible left edge, which a drumroll's letters do not pass while its bar is still on the lane.</summary>
+    private const float LetterLeftLimit = 6f;
+    private const float SyllableY = -58f;
+
+    /// <summary>The syllable shown, as an index of <see cref="_textSpriteList"/>; −1 for none.</summary>
+    public int _syllableIndex = -1;
 
     public SpriteRenderer? _image;
     public SpriteRenderer? _text;
@@ -118,7 +124,10 @@ public sealed class UI_Note : UI_MusicPlayBase, IMusicNoteView
             _text.Sprite = syllable >= 0 ? Pick(_textSpriteList, syllable) : null;
             _text.DrawMode = sliced ? SpriteDrawMode.Sliced : SpriteDrawMode.Simple;
             _text.Enabled = syllable >= 0;
+            _text.Alpha = 1f;
         }
+        _syllableIndex = syllable;
+        if (_textTransform is not null) _textTransform.LocalPosition = new Vector3(0f, SyllableY, 0f);
         SetRendaLength(noteType);
         _status = Status.Play;
         if (_imageTransform is not null) _imageTransform.LocalScale = Vector3.One;
@@ -157,6 +166,42 @@ public sealed class UI_Note : UI_MusicPlayBase, IMusicNoteView
     private void MoveBody()
     {
         if (_imageTransform is not null) _imageTransform.LocalPosition = new Vector3(_pos.X, _pos.Y, 0f);
+        if (_noteType is NoteType.Renda or NoteType.RendaBig && _textTransform is not null && _status == Status.Play)
+            _textTransform.LocalPosition = new Vector3(RollLetterShift(), SyllableY, 0f);
+    }
+
+    /// <summary>
+    /// How far a drumroll's letters are moved right of their place under its head: once the head has left the lane
+    /// at the left, the letters stay at the lane's edge while the bar still runs under them.
+    /// </summary>
+    private float RollLetterShift()
+    {
+        var letters = PlayArt.SyllableLetters;
+        if (_syllableIndex < 0 || _syllableIndex >= letters.Length || _image is null) return 0f;
+        var (centre, half) = letters[_syllableIndex];
+        float shift = LetterLeftLimit - (_pos.X + centre - half);
+        if (shift <= 0f) return 0f;
+        float room = _image.Size.X - _noteRadius - (centre + half);
+        return MathF.Max(0f, MathF.Min(shift, room));
+    }
+
+    /// <summary>The lane x span of the syllable's letters now; false when the note shows none.</summary>
+    public bool SyllableSpan(out float left, out float right)
+    {
+        left = right = 0f;
+        var letters = PlayArt.SyllableLetters;
+        if (_status != Status.Play || _text is null || !_text.Enabled || _syllableIndex < 0 || _syllableIndex >= letters.Length) return false;
+        var (centre, half) = letters[_syllableIndex];
+        float x = _pos.X + centre + (_textTransform?.LocalPosition.X ?? 0f);
+        left = x - half;
+        right = x + half;
+        return true;
+    }
+
+    /// <summary>Hides the syllable while an earlier note's letters stand where it would print.</summary>
+    public void SetSyllableCovered(bool covered)
+    {
+        if (_text is not null) _text.Alpha = covered ? 0f : 1f;
     }
 
     /// <summary>Starts the flight to the gauge from where the note is now.</summary>

@@ -31,11 +31,11 @@ public class PlayScreenLookTests
     }
 
     private static PlayUiRig OpenRig(int width = 640, int height = 1136, Action<OptionData>? options = null,
-        MusicDifficulty difficulty = MusicDifficulty.Normal)
+        MusicDifficulty difficulty = MusicDifficulty.Normal, MasterMusicScore? chart = null)
     {
         Assert.True(RaylibWindow.HasDisplay(out var reason), reason);
         var window = SharedWindow(width, height);
-        return new PlayUiRig(Song(), difficulty, options: options, backend: new RaylibRenderBackend(null), input: window.Input);
+        return new PlayUiRig(chart ?? Song(), difficulty, options: options, backend: new RaylibRenderBackend(null), input: window.Input);
     }
 
     // One window for the whole test process, resized between tests and closed with the process: a window opened
@@ -140,5 +140,111 @@ public class PlayScreenLookTests
         rig.UI.FullCombo(null);
         rig.EngineFrames(30);
         Shot(rig, "full_combo");
+    }
+    /// <summary>The screen point of a tree node (tree units are window pixels here).</summary>
+    private static (float X, float Y) Where(PlayUiRig rig, Platform.Scene.Transform t)
+    {
+        var p = t.TransformPoint(System.Numerics.Vector3.Zero);
+        var origin = rig.Tree.Transform.TransformPoint(System.Numerics.Vector3.Zero);
+        return (p.X - origin.X, p.Y - origin.Y);
+    }
+
+    [Fact]
+    public void Bubbles_and_a_balloon_creature_bursting_and_one_getting_away()
+    {
+        using var rig = OpenRig();
+        rig.Start();
+        rig.AutoplayTo(1600);
+        var combo = (UI_HukidashiCombo)rig.Tree._hukidashiCombo!;
+        combo.Appear(10);
+        rig.EngineFrames(2);
+        Shot(rig, "bubble_combo_pop_in");
+        rig.EngineFrames(12);
+        var image = Shot(rig, "bubble_combo_10");
+        var at = Where(rig, combo.Transform);
+        var white = At(image, at.X + 50, at.Y + 30);
+        Assert.True(white.R > 0.9f && white.G > 0.9f && white.B > 0.9f, $"the combo bubble is drawn at {at}: {white}");
+        rig.EngineFrames(60);
+        image = Shot(rig, "bubble_combo_gone");
+        Assert.False(At(image, at.X + 50, at.Y + 30) == white, "the small bubble has popped out");
+
+        combo.Appear(100);
+        rig.EngineFrames(20);
+        Shot(rig, "bubble_combo_100");
+        rig.EngineFrames(160);
+        Shot(rig, "bubble_combo_100_paid");
+
+        var roll = new MusicNoteData(2000, 6000, 0, NoteType.Renda, TextType.Default);
+        for (int i = 0; i < 37; i++) rig.UI.HitRenda(roll);
+        rig.EngineFrames(20);
+        Shot(rig, "bubble_renda_37");
+        rig.UI.FinishRenda(roll);
+
+        var balloon = new MusicNoteData(3000, 4000, 12, NoteType.HusenRenda, TextType.Default);
+        int[] shotsAt = [1, 5, 9, 11];
+        for (int hit = 1; hit <= 11; hit++)
+        {
+            rig.UI.HitHusenRenda(balloon);
+            rig.EngineFrames(hit is 1 or 5 or 9 or 11 ? 14 : 4);
+            if (Array.IndexOf(shotsAt, hit) >= 0) Shot(rig, $"balloon_hit_{hit:D2}");
+        }
+        var creature = (UI_HusenRenda)rig.Tree._selectHusenRenda!;
+        rig.UI.HitHusenRenda(balloon);
+        rig.EngineFrames(3);
+        Shot(rig, "balloon_burst_1");
+        rig.EngineFrames(8);
+        Shot(rig, "balloon_burst_2");
+        rig.EngineFrames(40);
+        Assert.Null(rig.Tree._selectHusenRenda);
+        Assert.Equal(0, creature._state);
+
+        var second = new MusicNoteData(5000, 6000, 20, NoteType.HusenRenda, TextType.Default);
+        for (int hit = 0; hit < 9; hit++) { rig.UI.HitHusenRenda(second); rig.EngineFrames(4); }
+        rig.EngineFrames(10);
+        Shot(rig, "balloon_before_escape");
+        rig.UI.FailHusenRanda();
+        rig.EngineFrames(12);
+        Shot(rig, "balloon_escape_1");
+        rig.EngineFrames(20);
+        Shot(rig, "balloon_escape_2");
+
+        rig.UI.Miss();
+        rig.EngineFrames(20);
+        image = Shot(rig, "bubble_miss");
+        var miss = Where(rig, rig.Tree.Transform.Find("HukidashiMiss")!);
+        var pale = At(image, miss.X - 60, miss.Y + 20);
+        Assert.True(pale.B > 0.85f && pale.R > 0.75f, $"the miss bubble is drawn at {miss}: {pale}");
+    }
+    /// <summary>Big notes a sixteenth apart, a run of singles and a long drumroll: the lane of a dense chart.</summary>
+    public static MasterMusicScore DenseStretch()
+    {
+        var rows = new List<Row>();
+        for (int i = 0; i < 8; i++) rows.Add(i % 2 == 0 ? DonBig(1000 + i * 110) : KaBig(1000 + i * 110));
+        for (int i = 0; i < 10; i++) rows.Add(i % 3 == 1 ? Ka(2000 + i * 90) : Don(2000 + i * 90));
+        rows.Add(Renda(3000, 6500));
+        rows.Add(DonBig(6700));
+        rows.Add(DonBig(6800));
+        rows.Add(KaBig(6900));
+        return Chart(rows.ToArray());
+    }
+
+    [Fact]
+    public void A_dense_stretch_keeps_its_syllables_apart_and_the_drumroll_word_on_the_lane()
+    {
+        using var rig = OpenRig(chart: DenseStretch());
+        rig.Start();
+        rig.AutoplayTo(300);
+        Shot(rig, "dense_big_notes");
+        rig.AutoplayTo(1400);
+        Shot(rig, "dense_singles");
+        rig.AutoplayTo(3600);
+        Shot(rig, "dense_drumroll_passing");
+        rig.AutoplayTo(5200);
+        var image = Shot(rig, "dense_drumroll_late");
+        var roll = rig.Tree._noteList.First(v => v._status == UI_Note.Status.Play && v._noteType == NoteType.Renda);
+        Assert.True(roll._pos.X < -300, $"the roll's head has left the lane: {roll._pos.X}");
+        Assert.True(roll.SyllableSpan(out float left, out _));
+        Assert.InRange(left, 0f, 20f);
+        Assert.Equal(1f, roll._text!.Alpha);
     }
 }
