@@ -119,6 +119,9 @@ public class ChartTests
         var chart = Set.Charts.Single(c => c.MusicId == SongCatalogue.CalibrationId);
         Assert.All(chart.Rows, r => Assert.Contains(r.NoteType, new[] { NoteType.Timing, NoteType.BarLine, NoteType.MusicEnd }));
         Assert.Equal(ExtraPieces.CalibrationClickBars * 4, chart.Rows.Count(r => r.NoteType == NoteType.Timing));
+        // The run ends when the marker reaches the judge point: the last note has had its whole late window by then.
+        int lastTiming = chart.Rows.Where(r => r.NoteType == NoteType.Timing).Max(r => r.StartTime);
+        Assert.True(chart.Rows[^1].StartTime >= lastTiming + TimingSettingNoteController.EndMarkerMargin);
     }
 
     [Fact]

@@ -50,7 +50,10 @@ public static class ExtraPieces
             if (arr.Song.Sections[bar.SectionIndex].Kind != SectionKind.Verse) continue;
             for (int beat = 0; beat < bar.Beats; beat++) Add(tl.StepMs(bar.Index, beat * 4), NoteType.Timing);
         }
-        Add((int)Math.Round(tl.End * 1000), NoteType.MusicEnd);
+        // The calibration screen ends the run when the marker reaches the judge point; the last note must have
+        // left the hit window and the lane by then.
+        int lastTiming = rows.Where(r => r.NoteType == NoteType.Timing).Max(r => r.StartTime);
+        Add(Math.Max((int)Math.Round(tl.End * 1000), lastTiming + TimingSettingNoteController.EndMarkerMargin), NoteType.MusicEnd);
         return new Chart { MusicId = SongCatalogue.CalibrationId, Difficulty = MusicDifficulty.Normal, Rows = rows };
     }
 
