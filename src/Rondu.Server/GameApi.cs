@@ -23,6 +23,7 @@ internal sealed class GameApi(
     ServerOptions options,
     ChartLimits limits,
     AnnouncedPlays announced,
+    RequestLimits requestLimits,
     ILogger log)
 {
     public const int MaxDrumType = 35;
@@ -42,6 +43,11 @@ internal sealed class GameApi(
     public async Task Register(HttpContext context)
     {
         if (await RefusedByClock(context, allowAfterEnd: false)) return;
+        if (!requestLimits.TryRegistration(context.Connection.RemoteIpAddress))
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return;
+        }
         var body = await ReadBody<API_UserSendData>(context);
         if (body is null) return;
         var guid = Credentials.GuidFromClientId(body.client_id);
@@ -174,13 +180,32 @@ internal sealed class GameApi(
         }
     }
 
+    /// <summary>The caller's player, or null after answering 401 (no such player) or 429 (over a limit).</summary>
     private async Task<long?> Authenticate(HttpContext context)
     {
         var credential = context.Request.Headers[ApiPaths.HeaderAuthorization].ToString();
-        long? user = Credentials.IsWellFormed(credential)
-            ? await store.FindUserAsync(Credentials.HashCredential(credential), context.RequestAborted)
-            : null;
-        if (user is null) await answers.Error(context, StatusCodes.Status401Unauthorized, ErrorCode.UserError);
+        long? user = null;
+        if (Credentials.IsWellFormed(credential))
+        {
+            var hash = Credentials.HashCredential(credential);
+            if (store.TryFindKnownUser(hash, out var known)) user = known;
+            else if (requestLimits.TryLookup(context.Connection.RemoteIpAddress)) user = await store.FindUserAsync(hash, context.RequestAborted);
+            else
+            {
+                context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                return null;
+            }
+        }
+        if (user is null)
+        {
+            await answers.Error(context, StatusCodes.Status401Unauthorized, ErrorCode.UserError);
+            return null;
+        }
+        if (!requestLimits.TryPlayer(user.Value))
+        {
+            context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return null;
+        }
         return user;
     }
 

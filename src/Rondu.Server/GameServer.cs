@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -73,10 +72,12 @@ public sealed class GameServer : IAsyncDisposable
             await board.RebuildAsync(store, ct);
 
             var app = Build(options, certificate);
+            var limits = new RequestLimits(options);
+            app.Lifetime.ApplicationStopped.Register(limits.Dispose);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Rondu.Server");
             var answers = new ApiAnswers(cipher, clock);
             var api = new GameApi(store, board, clock, answers, new Credentials(secret), cipher, options,
-                ChartLimits.Shipped, new AnnouncedPlays(store), log);
+                ChartLimits.Shipped, new AnnouncedPlays(store), limits, log);
             Map(app, api, answers, options, log);
             await app.StartAsync(ct);
 
@@ -120,6 +121,8 @@ public sealed class GameServer : IAsyncDisposable
             builder.Logging.SetMinimumLevel(LogLevel.Information);
             // Request lines are not logged: paths are harmless but the volume is not.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // A failed start is reported by the caller in one line; the host's own report is a stack trace.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         }
         if (options.LoggerProvider is { } provider)
         {
@@ -140,28 +143,8 @@ public sealed class GameServer : IAsyncDisposable
 
     private static void Map(WebApplication app, GameApi api, ApiAnswers answers, ServerOptions options, ILogger log)
     {
-        var limiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-        {
-            var credential = context.Request.Headers[ApiPaths.HeaderAuthorization].ToString();
-            var key = Credentials.IsWellFormed(credential) ? credential : "address:" + context.Connection.RemoteIpAddress;
-            return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = options.RateLimitBurst,
-                TokensPerPeriod = options.RateLimitPerSecond,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0,
-                AutoReplenishment = true,
-            });
-        });
-
         app.Use(async (context, next) =>
         {
-            using var lease = limiter.AttemptAcquire(context);
-            if (!lease.IsAcquired)
-            {
-                context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                return;
-            }
             try
             {
                 await next(context);

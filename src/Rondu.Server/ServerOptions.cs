@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 
 namespace Rondu.Server;
@@ -29,9 +28,17 @@ public sealed class ServerOptions
 
     public CryptSettings Crypt { get; set; } = CryptSettings.Default;
 
-    /// <summary>Requests per second each credential (or, for registration, each address) may make, and the burst.</summary>
+    /// <summary>Requests per second each known player may make, and the burst.</summary>
     public int RateLimitPerSecond { get; set; } = 10;
     public int RateLimitBurst { get; set; } = 40;
+
+    /// <summary>Registrations per minute from one address, and the burst (raise it for many players behind one address).</summary>
+    public int RegistrationsPerMinute { get; set; } = 6;
+    public int RegistrationBurst { get; set; } = 20;
+
+    /// <summary>Lookups per second of credentials not in memory (unknown ones, or any after a restart) per address, and the burst.</summary>
+    public int LookupsPerSecond { get; set; } = 20;
+    public int LookupBurst { get; set; } = 200;
 
     public int MaxBodyBytes { get; set; } = 16 * 1024;
 
@@ -59,56 +66,4 @@ public sealed class ServerOptions
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "rondu", "server");
     }
-
-    /// <summary>
-    /// Reads "--name value" pairs. Secrets may also come from the environment (RONDU_AES_KEY,
-    /// RONDU_AES_IV, RONDU_DB) so they need not appear on a command line.
-    /// </summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new ServerOptions();
-        string? aesKey = Environment.GetEnvironmentVariable("RONDU_AES_KEY");
-        string? aesIv = Environment.GetEnvironmentVariable("RONDU_AES_IV");
-        o.PostgresConnectionString = NullIfEmpty(Environment.GetEnvironmentVariable("RONDU_DB"));
-        for (var i = 0; i < args.Count; i++)
-        {
-            var name = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value");
-            switch (name)
-            {
-                case "--urls": o.Urls = Value(); break;
-                case "--data-dir": o.DataDirectory = Path.GetFullPath(Value()); break;
-                case "--db": o.PostgresConnectionString = NullIfEmpty(Value()); break;
-                case "--sqlite": o.SqliteFileName = Value(); break;
-                case "--event-open": o.EventOpen = ParseTime(name, Value()); break;
-                case "--event-end": o.EventEnd = ParseTime(name, Value()); break;
-                case "--final-tally": o.FinalTallyDone = ParseTime(name, Value()); break;
-                case "--event-days": o.DefaultEventLength = TimeSpan.FromDays(ParseInt(name, Value(), 1)); break;
-                case "--rate-limit": o.RateLimitPerSecond = ParseInt(name, Value(), 1); break;
-                case "--rate-burst": o.RateLimitBurst = ParseInt(name, Value(), 1); break;
-                case "--ranking-refresh": o.RankingRefresh = TimeSpan.FromSeconds(ParseInt(name, Value(), 0)); break;
-                case "--aes-key": aesKey = Value(); break;
-                case "--aes-iv": aesIv = Value(); break;
-                case "--cert":
-                    o.Certificate = X509CertificateLoader.LoadPkcs12FromFile(Value(),
-                        Environment.GetEnvironmentVariable("RONDU_CERT_PASSWORD"));
-                    break;
-                case "--quiet": o.ConsoleLog = false; break;
-                default: throw new ArgumentException($"unknown option {name}");
-            }
-        }
-        o.Crypt = CryptSettings.From(aesKey, aesIv);
-        _ = new AesCipher(o.Crypt); // refuse bad key or IV lengths at start
-        return o;
-    }
-
-    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
-
-    private static DateTimeOffset ParseTime(string name, string text) =>
-        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
-            ? t : throw new ArgumentException($"{name}: not a date and time: {text}");
-
-    private static int ParseInt(string name, string text, int min) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min
-            ? v : throw new ArgumentException($"{name}: expected a whole number ≥ {min}");
 }

@@ -1,5 +1,3 @@
-using System.Text;
-using Rondu.Platform.Net;
 using Rondu.Server.Plausibility;
 
 namespace Rondu.Server.Tests;
@@ -59,19 +57,6 @@ internal static class PlausibilityScenario
         Assert.Equal((1, (int)maxScore), (mine.user_rank, mine.user_score));
     }
 
-    private static async Task<(int Status, int Error)> SendResultAsync(TestServer t, GameClient client, string json)
-    {
-        var iv = AesCipher.CreateIv();
-        var request = new HttpRequestData("PUT", t.Server.BaseAddress + "v1/music/result")
-        {
-            Body = Encoding.ASCII.GetBytes(Convert.ToBase64String(CryptAES.EncryptAes(json, iv))),
-        };
-        request.SetRequestHeader("Content-Type", ApiPaths.JsonContentType);
-        request.SetRequestHeader(ApiPaths.HeaderAuthorization, client.Data._userData._client_id);
-        request.SetRequestHeader(ApiPaths.HeaderIv, WireHex.ToHex(iv));
-        var answer = await client.Transport.SendAsync(request);
-        var error = answer.StatusCode == 204 ? null
-            : WireBody.Open<API_Error>(CryptAES.Cipher, answer.Body, answer.GetResponseHeader(ApiPaths.HeaderIv));
-        return (answer.StatusCode, error?.status?.code ?? 0);
-    }
+    private static Task<(int Status, int Error)> SendResultAsync(TestServer t, GameClient client, string json) =>
+        RawCalls.SendAsync(t, client, "PUT", ApiPaths.MusicResultUri, client.Data._userData._client_id, json);
 }

@@ -71,6 +71,37 @@ public class TransportAndLimitTests
         Assert.Equal(ResponseCode.Success, b.Status().Item1);
     }
 
+    [Fact]
+    public async Task StrangersAreLimitedPerAddressWithoutHoldingBackKnownPlayers()
+    {
+        await using var t = await TestServer.StartAsync(StoreKind.Sqlite, o =>
+        {
+            o.RegistrationBurst = 3;
+            o.RegistrationsPerMinute = 1;
+            o.LookupBurst = 4;
+            o.LookupsPerSecond = 1;
+        });
+        using var known = ContractScenarios.Registered(t);
+        var credential = known.Data._userData._client_id;
+
+        var registrations = new List<int>();
+        for (var i = 0; i < 4; i++)
+            registrations.Add((await RawCalls.SendAsync(t, known, "POST", ApiPaths.CreateUserUri, null, RawCalls.RegistrationBody())).Status);
+        Assert.Equal([200, 200, 429, 429], registrations);
+
+        // Unknown credentials are looked up only while the address has lookups left; none gets a bucket.
+        // The bucket refills one a second, so a slow machine sees a few more lookups, never many.
+        var strangers = new List<int>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (strangers.Count < 50 && !strangers.Contains(429))
+            strangers.Add((await RawCalls.SendAsync(t, known, "GET", ApiPaths.PlayableAppUri, RawCalls.StrangerCredential())).Status);
+        Assert.Contains(429, strangers);
+        Assert.InRange(strangers.Count(s => s == 401), 4, 4 + (int)Math.Ceiling(clock.Elapsed.TotalSeconds));
+
+        // The known player on the same address goes on as before.
+        Assert.Equal((200, 0), await RawCalls.SendAsync(t, known, "GET", ApiPaths.PlayableAppUri, credential));
+    }
+
     private static X509Certificate2 SelfSigned()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);

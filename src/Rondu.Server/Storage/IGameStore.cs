@@ -12,6 +12,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The player with this GUID hash, created with this credential hash when new. Idempotent.</summary>
     Task<long> RegisterAsync(byte[] guidHash, byte[] credentialHash);
 
+    /// <summary>The player holding this credential hash when it is already in memory; no lookup.</summary>
+    bool TryFindKnownUser(byte[] credentialHash, out long userId);
+
     /// <summary>The player holding this credential hash, or null.</summary>
     Task<long?> FindUserAsync(byte[] credentialHash, CancellationToken ct);
 

@@ -67,8 +67,15 @@ internal sealed class SqlGameStore : IGameStore
         return (string)(await select.ExecuteScalarAsync(ct))!;
     }
 
-    public Task<long> RegisterAsync(byte[] guidHash, byte[] credentialHash) =>
-        Enqueue(new WriteOp(WriteKind.Register) { GuidHash = guidHash, CredentialHash = credentialHash });
+    public async Task<long> RegisterAsync(byte[] guidHash, byte[] credentialHash)
+    {
+        var userId = await Enqueue(new WriteOp(WriteKind.Register) { GuidHash = guidHash, CredentialHash = credentialHash });
+        Remember(Convert.ToHexString(credentialHash), userId);
+        return userId;
+    }
+
+    public bool TryFindKnownUser(byte[] credentialHash, out long userId) =>
+        _userByCredential.TryGetValue(Convert.ToHexString(credentialHash), out userId);
 
     public async Task<long?> FindUserAsync(byte[] credentialHash, CancellationToken ct)
     {
