@@ -21,13 +21,11 @@ internal sealed class GameApi(
     Credentials credentials,
     AesCipher cipher,
     ServerOptions options,
-    ChartLimits limits,
+    ResultCheck check,
     AnnouncedPlays announced,
     RequestLimits requestLimits,
     ILogger log)
 {
-    public const int MaxDrumType = 35;
-
     private long _refusedResults;
 
     /// <summary>Results refused as impossible since the start.</summary>
@@ -88,12 +86,7 @@ internal sealed class GameApi(
         var body = await ReadBody<API_MusicResultSendData>(context);
         if (body is null) return;
         var chart = ChartOrder.IndexOf(body.music_id, body.difficulty);
-        var refusal = chart < 0 ? "no such chart"
-            : body.score < 0 || body.score > limits.MaxScore(chart) ? "score out of reach"
-            : body.combo < 0 || body.combo > limits.MaxCombo(chart) ? "combo out of reach"
-            : body.drum_type is < 0 or > MaxDrumType ? "no such drum set"
-            : !await announced.WasAnnouncedAsync(user.Value, chart, context.RequestAborted) ? "no play announced"
-            : null;
+        var refusal = await check.RefusalAsync(user.Value, chart, body.score, body.combo, body.drum_type, context.RequestAborted);
         if (refusal is not null)
         {
             // Neither the body nor the credential is logged: the reason and the chart say enough.

@@ -73,11 +73,12 @@ public sealed class GameServer : IAsyncDisposable
 
             var app = Build(options, certificate);
             var limits = new RequestLimits(options);
+            var announced = new AnnouncedPlays(store);
             app.Lifetime.ApplicationStopped.Register(limits.Dispose);
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Rondu.Server");
             var answers = new ApiAnswers(cipher, clock);
             var api = new GameApi(store, board, clock, answers, new Credentials(secret), cipher, options,
-                ChartLimits.Shipped, new AnnouncedPlays(store), limits, log);
+                new ResultCheck(ChartLimits.Shipped, announced), announced, limits, log);
             Map(app, api, answers, options, log);
             await app.StartAsync(ct);
 

@@ -18,7 +18,9 @@ namespace Rondu.Benchmarks.Server;
 /// instead of sending as fast as the answers come. Bounded in players, time and seeded rows, and loopback only.
 /// <code>dotnet run -c Release --project bench/Rondu.Benchmarks -- load [--players 200] [--seconds 30]
 ///   [--db POSTGRES-CONNECTION] [--rate RESULTS-PER-SECOND]
-///   [--seed-bests 1000000] [--ranking-seconds 5] [--ranking-clients 8]</code>
+///   [--seed-bests 1000000] [--ranking-seconds 5] [--ranking-clients 8] [--flood WORKERS]</code>
+/// With --flood, that many workers send registrations and made-up credentials from the same address
+/// while the players play, under the server's default limits for strangers.
 /// </summary>
 internal static class ServerLoadRun
 {
@@ -38,6 +40,8 @@ internal static class ServerLoadRun
         public int RankingClients = 8;
         /// <summary>Result submissions per second over all players; 0: each player goes as fast as answers come.</summary>
         public int Rate;
+        /// <summary>Workers flooding registrations and made-up credentials beside the players; 0: none.</summary>
+        public int Flood;
     }
 
     private sealed class Player(int index)
@@ -75,6 +79,8 @@ internal static class ServerLoadRun
                 ConsoleLog = false,
                 RateLimitPerSecond = 1_000_000,
                 RateLimitBurst = 1_000_000,
+                // The players all register from this one address at the start; a flood gets the default limits after them.
+                RegistrationBurst = s.Flood > 0 ? s.Players + 20 : 1_000_000,
             };
             if (s.Postgres is not null)
             {
@@ -110,7 +116,7 @@ internal static class ServerLoadRun
         var pin = server.Certificate.GetCertHash(HashAlgorithmName.SHA256);
         using var http = new HttpClient(new SocketsHttpHandler
         {
-            MaxConnectionsPerServer = s.Players + s.RankingClients + 8,
+            MaxConnectionsPerServer = s.Players + s.RankingClients + s.Flood + 8,
             PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
             SslOptions = new SslClientAuthenticationOptions
             {
@@ -129,8 +135,12 @@ internal static class ServerLoadRun
         var playing = TimeSpan.FromSeconds(s.Seconds);
         // Paced, each player plays once per interval, the players' starts spread over one interval.
         var interval = s.Rate > 0 ? TimeSpan.FromSeconds((double)s.Players / s.Rate) : TimeSpan.Zero;
+        var flood = s.Flood > 0 ? new StrangerFlood() : null;
+        var flooding = flood?.RunAsync(http, s.Flood, deadline, playing) ?? Task.CompletedTask;
         await Task.WhenAll(players.Select(p => Task.Run(() => PlayAsync(http, p, deadline, playing, interval, interval * p.Index / s.Players))));
+        await flooding;
         var elapsed = deadline.Elapsed.TotalSeconds;
+        flood?.Report(elapsed);
 
         var results = players.SelectMany(p => p.ResultMs).ToArray();
         var readies = players.SelectMany(p => p.ReadyMs).ToArray();
@@ -270,7 +280,7 @@ internal static class ServerLoadRun
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return null; }
     }
 
-    private static HttpRequestMessage Sealed<T>(HttpMethod method, string path, string credential, T record) where T : class
+    internal static HttpRequestMessage Sealed<T>(HttpMethod method, string path, string credential, T record) where T : class
     {
         var body = WireBody.Seal(CryptAES.Cipher, record, out var iv);
         var request = new HttpRequestMessage(method, path) { Content = new ByteArrayContent(body) };
@@ -278,7 +288,7 @@ internal static class ServerLoadRun
         return request;
     }
 
-    private static void AddHeaders(HttpRequestMessage request, string credential, string ivHex)
+    internal static void AddHeaders(HttpRequestMessage request, string credential, string ivHex)
     {
         request.Content ??= new ByteArrayContent([]);
         request.Content.Headers.TryAddWithoutValidation("Content-Type", ApiPaths.JsonContentType);
@@ -392,6 +402,7 @@ internal static class ServerLoadRun
                 case "--ranking-seconds": s.RankingSeconds = Int(1, MaxSeconds); break;
                 case "--ranking-clients": s.RankingClients = Int(1, MaxPlayers); break;
                 case "--rate": s.Rate = Int(0, MaxRate); break;
+                case "--flood": s.Flood = Int(0, MaxPlayers); break;
                 default: throw new ArgumentException($"unknown option {name}");
             }
         }
