@@ -75,8 +75,10 @@ internal static class ContractScenarios
         stranger.Data._userData._client_id = string.Concat(Enumerable.Repeat("AB", 32));
         stranger.Pending(3, 0, 100);
         Assert.Equal(ResponseCode.UserError, stranger.Status().Item1);
-        Assert.Equal([NetworkManager.MessageError], stranger.Shell.Popups);
-        Assert.False(stranger.Data._userData.HasPendingResult);
+        // On the title an unknown credential is dropped without a word and the result kept for the next registration.
+        Assert.Empty(stranger.Shell.Popups);
+        Assert.True(stranger.Data._userData.HasPendingResult);
+        Assert.Equal("", stranger.Data._userData._client_id);
 
         using var a = Registered(t);
         a.Shell.CurrentView = ViewId.Result;
