@@ -1,0 +1,48 @@
+using Rondu.Platform.Movie;
+using SkiaSharp;
+
+namespace Rondu.Platform.Tests.Movie;
+
+/// <summary>
+/// A small test movie whose every picture shows its own frame number as a 4 × 4 grid of black and white
+/// blocks (16 bits), coarse enough to survive lossy compression, so a decoded picture tells which frame it is.
+/// </summary>
+internal static class NumberedMovie
+{
+    public const int Width = 64;
+    public const int Height = 36;
+
+    public static byte[] Build(int frames, int fps = 30, MovieCodec codec = MovieCodec.WebP, float[]? audio = null)
+    {
+        using var ms = new MemoryStream();
+        var writer = new MovieFileWriter(ms, Width, Height, fps, 1, codec, audio is null ? 0 : 2);
+        using var bitmap = new SKBitmap(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var canvas = new SKCanvas(bitmap);
+        using var paint = new SKPaint();
+        for (var f = 0; f < frames; f++)
+        {
+            for (var bit = 0; bit < 16; bit++)
+            {
+                paint.Color = ((f >> bit) & 1) == 1 ? SKColors.White : SKColors.Black;
+                canvas.DrawRect(bit % 4 * 16, bit / 4 * 9, 16, 9, paint);
+            }
+            writer.AddFrame(MovieFrameCodec.Encode(bitmap, codec, 90));
+        }
+        if (audio is not null) MovieAudioTrack.Write(writer, audio, 2);
+        writer.Finish();
+        return ms.ToArray();
+    }
+
+    /// <summary>The frame number a decoded picture shows.</summary>
+    public static int Read(ReadOnlySpan<byte> rgba)
+    {
+        var n = 0;
+        for (var bit = 0; bit < 16; bit++)
+        {
+            var x = bit % 4 * 16 + 8;
+            var y = bit / 4 * 9 + 4;
+            if (rgba[(y * Width + x) * 4] > 128) n |= 1 << bit;
+        }
+        return n;
+    }
+}
