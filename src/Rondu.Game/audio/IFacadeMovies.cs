@@ -18,6 +18,8 @@ public interface IFacadeMovies
     void SeekToFirstFrame(MoviePlayerHandle handle);
     void Stop(MoviePlayerHandle handle);
     void Pause(MoviePlayerHandle handle, bool isPause);
+    /// <summary>The handle's movie is playing and not paused.</summary>
+    bool IsPlaying(MoviePlayerHandle handle) => false;
 }
 
 /// <summary>No movie layer: every player request gives handle 0, and operations on it do nothing.</summary>

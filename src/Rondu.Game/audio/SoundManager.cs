@@ -77,7 +77,7 @@ public sealed class SoundManager : IPlaySound
         {
             _audioManager.InitializeSoundTypeVolumeUpdater(SoundGroupVolumeController.ControlType.MixCategory, _mixCategoryDict);
             _audioManager.RegisterPreinCueSheetNameList(preinCueSheetNameList);
-            // The movie layer registers preinMovieNameList once it exists.
+            Movies = new MovieManagerFacade(preinMovieNameList);
             _audioManager.AddCueSheet(SoundGroup.Se, se_common.SheetName);
             _audioManager.AddCueSheet(SoundGroup.Voice, voice_common.SheetName);
             ApplySavedVolumes();
@@ -219,6 +219,7 @@ public sealed class SoundManager : IPlaySound
     public void StopMovie(MoviePlayerHandle handle) => Movies.Stop(handle);
     public void PauseMovie(MoviePlayerHandle handle) => Movies.Pause(handle, true);
     public void ResumeMovie(MoviePlayerHandle handle) => Movies.Pause(handle, false);
+    public bool IsMoviePlaying(MoviePlayerHandle handle) => Movies.IsPlaying(handle);
 
     /// <summary>Back to a fresh process (tests): drops the facade, the manager and the mixer.</summary>
     internal static void ResetForTests()
@@ -228,6 +229,7 @@ public sealed class SoundManager : IPlaySound
         LumoSoundSetting.ResetForTests();
         UserOptionVolumeHolder.ResetForTests();
         AudioRoutines.Reset();
+        MovieManager.ResetForTests();
         SourceObservers.Reset();
         _isFirst = false;
         _instance = null;

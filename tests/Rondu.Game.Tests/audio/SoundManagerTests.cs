@@ -216,7 +216,7 @@ public sealed class SoundManagerTests
     public void Movies_start_once_per_process_and_later_plays_seek_to_the_first_frame()
     {
         using var rig = new AudioRig();
-        Assert.True(rig.Sound.CreateMovieHandle(null).IsNone, "no movie layer: no player");
+        Assert.True(rig.Sound.CreateMovieHandle(null).IsNone, "no engine to hold a player: handle 0");
         rig.Sound.PlayMovie(MoviePlayerHandle.None); // nothing to show, and nothing throws
 
         SoundManager.ResetForTests();

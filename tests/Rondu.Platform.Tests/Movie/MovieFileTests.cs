@@ -1,4 +1,5 @@
 using Rondu.Platform.Movie;
+using Rondu.TestSupport;
 
 namespace Rondu.Platform.Tests.Movie;
 

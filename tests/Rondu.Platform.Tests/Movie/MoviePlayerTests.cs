@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Movie;
+using Rondu.TestSupport;
 
 namespace Rondu.Platform.Tests.Movie;
 
