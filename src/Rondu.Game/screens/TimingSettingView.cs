@@ -13,6 +13,9 @@ public sealed class TimingSettingView : ViewBase
     /// <summary>The calibration screen that is running, if any (tools and tests look at it).</summary>
     public static TimingSettingView? Active { get; private set; }
 
+    /// <summary>Runs the calibration with the autoplay bot striking this many ms late (a demonstration); null for none.</summary>
+    public static int? Autoplay { get; set; }
+
     public TimingSettingUI _ui;
     public readonly MusicPlayInput _input = new();
     public readonly DrumStrikeInput _drum = new();
@@ -22,6 +25,7 @@ public sealed class TimingSettingView : ViewBase
 
     private DataManager? _data;
     private DrumKeyInput? _keys;
+    private TimingSettingBot? _bot;
 
     public TimingSettingView() => _ui = new TimingSettingUI(this);
 
@@ -43,6 +47,7 @@ public sealed class TimingSettingView : ViewBase
         _input.Initialize(HitDrum, null);
         _drum.Initialize(_input, null, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(MusicPlayView.DrumKeys);
+        if (Autoplay is { } late) _bot = new TimingSettingBot(late);
         _noteController.Initialize();
         // The lane clock takes the output latency off; measured here too when no play has measured it yet, or the
         // latency would end up inside the proposal and be taken off twice in the next play.
@@ -58,6 +63,7 @@ public sealed class TimingSettingView : ViewBase
         if (_noteController is null) return;
         _keys?.Poll(SceneObject.Engine.InputState, MusicPlayView.Pads, _drum);
         _noteController.UpdateMusicTime();
+        _bot?.Step(this, SceneObject.Engine.Time.RealtimeSinceStartup);
         _input.Update();
         _noteController.Update();
     }
