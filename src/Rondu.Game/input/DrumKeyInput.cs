@@ -18,17 +18,22 @@ public sealed class DrumKeyInput
         _pads = settings.Bindings.Where(b => b.IsPad).ToArray();
     }
 
-    /// <summary>Strikes once per pressed drum key (in press order), then once per pressed pad button.</summary>
+    /// <summary>
+    /// Strikes once per pressed drum key (in press order, each at the time it was read), then once per pressed pad
+    /// button (at the frame).
+    /// </summary>
     public void Poll(InputState input, IPadButtonSource? pads, DrumStrikeInput drum)
     {
-        foreach (var key in input.PressedKeys)
+        var keys = input.PressedKeys;
+        var times = input.PressedKeyTimes;
+        for (int i = 0; i < keys.Length; i++)
         {
             // Keys bound to two areas strike both.
             foreach (var b in _keys)
-                if (b.Key == key) drum.Strike(b.Area);
+                if (b.Key == keys[i]) drum.Strike(b.Area, times[i]);
         }
         if (pads is null) return;
         foreach (var b in _pads)
-            if (pads.WasPressed(b.Pad, b.Button)) drum.Strike(b.Area);
+            if (pads.WasPressed(b.Pad, b.Button)) drum.Strike(b.Area, 0);
     }
 }

@@ -47,18 +47,32 @@ public sealed class DrumStrikeInput : TouchEventReciever
         return _noteController is not { _startMusic: false };
     }
 
-    /// <summary>A drum key or button: queued when a touch on that area would be.</summary>
-    public bool Strike(HitAreaType type)
+    /// <summary>A drum key or button struck at the frame: queued when a touch on that area would be.</summary>
+    public bool Strike(HitAreaType type) => Strike(type, 0);
+
+    /// <summary>
+    /// A drum key or button read at <paramref name="timestamp"/> (ticks of the input source's clock, the one the
+    /// song clock runs on; 0: at the frame): queued at that song time when a touch on that area would be.
+    /// </summary>
+    public bool Strike(HitAreaType type, long timestamp)
     {
         if (!MayStrike() || IsFadePlay()) return false;
-        return _queue!.ReserveHit(type);
+        return _queue!.ReserveHit(type, SongTimeOf(timestamp), false, false);
     }
 
     public override void OnTouchDown(TouchParam param)
     {
         _ui?.OnTouchDown(param.fingerId, param.position);
         if (!MayStrike()) return;
-        if (IsHitCheck(param, out var type)) _queue!.ReserveHit(type);
+        if (IsHitCheck(param, out var type)) _queue!.ReserveHit(type, SongTimeOf(param.timestamp), true, false);
+    }
+
+    /// <summary>The song time of a press read at <paramref name="timestamp"/>; the frame's song time when it has none.</summary>
+    private long SongTimeOf(long timestamp)
+    {
+        var controller = _noteController;
+        if (controller is null) return 0;
+        return timestamp == 0 ? controller._musicTime : controller.SongTimeAt(timestamp);
     }
 
     public override void OnTouch(TouchParam param) => _ui?.OnTouch(param.fingerId, param.position);

@@ -14,4 +14,6 @@ public sealed class SystemInputParam
     public Vector2 startPosition;
     public Vector2 position;
     public TouchPhase touchPhase = TouchPhase.Canceled;
+    /// <summary>When the platform read the touch's contact (its clock's ticks; 0: at the frame).</summary>
+    public long timestamp;
 }

@@ -195,6 +195,7 @@ public sealed class TouchManager : IManagerTicks
                 if (!p.enable || p.systemFingerId != touch.FingerId) continue;
                 p.touchPhase = touch.Phase;
                 p.position = touch.Position;
+                p.timestamp = touch.Timestamp;
                 p.systemTouchIndex = t;
                 break;
             }
@@ -215,6 +216,7 @@ public sealed class TouchManager : IManagerTicks
                 p.touchPhase = touch.Phase;
                 p.position = touch.Position;
                 p.startPosition = touch.Position;
+                p.timestamp = touch.Timestamp;
                 break;
             }
             // No free slot: a sixth finger is ignored.
@@ -239,6 +241,7 @@ public sealed class TouchManager : IManagerTicks
             case TouchState.Down:
             {
                 param.fingerId = slot;
+                param.timestamp = _systemInputParams[slot].timestamp;
                 param.originalPosition = check.screenPosition.now;
                 param.startPosition = check.gameScreenPosition.start;
                 param.beforePosition = check.gameScreenPosition.now;

@@ -14,4 +14,6 @@ public sealed class TouchParam
     public Vector2 beforePosition;
     public Vector2 originalPosition;
     public int fingerId;
+    /// <summary>When the touch went down, in ticks of the input source's clock (0: at the frame).</summary>
+    public long timestamp;
 }

@@ -1,12 +1,14 @@
 using System.Collections;
+using Rondu.Platform.Audio;
 using Rondu.Platform.Time;
 using NoteStatus = Rondu.MusicNoteData.Status;
 
 namespace Rondu;
 
 /// <summary>
-/// The play's rule engine, clock and judging half: keeps the song clock, brings notes onto the lane and
-/// moves them, fires the chart's events, judges drum hits and turns notes that scroll past into misses.
+/// The play's rule engine, clock and judging half: reads the song clock (<see cref="SongClock"/>), brings notes
+/// onto the lane and moves them, fires the chart's events, judges drum hits at the song time each was struck
+/// and turns notes that scroll past into misses.
 /// The bookkeeping half (score, combo, gauge) is in MusicNoteController.Score.cs.
 /// Nothing here allocates during a song.
 /// </summary>
@@ -39,10 +41,17 @@ public sealed partial class MusicNoteController
     public readonly UserData _userData;
     public readonly MusicScoreData _musicScoreData = new();
 
+    /// <summary>The song clock; the fields below are its read-outs for this frame.</summary>
+    public readonly SongClock _clock;
+    /// <summary>The song clock in whole ms, as of this frame's clock update.</summary>
     public long _musicTime;
+    /// <summary>The judged time: <see cref="_musicTime"/> less the timing offset and the measured latency.</summary>
     public long _musicTimeFix;
+    /// <summary>How far the song clock moved in this frame; 0 while paused.</summary>
     public long _pastMillSec;
+    /// <summary>Always 0: the clock banks no time (kept as a read-out for its readers).</summary>
     public long _saving;
+    /// <summary>The clock's correction against real time in this frame, ms (positive: it caught up with the music).</summary>
     public long _addSaving;
     public float _currentBpm = 120f;
     public float _currentBpmSpeed = 1f;
@@ -57,13 +66,14 @@ public sealed partial class MusicNoteController
     public float _fadeVolumeEnd;
 
     private readonly MusicData? _musicData;
-    private readonly ITimeSource _time;
     private readonly IRandomSource _random;
     private readonly IPlaySound _sound;
     private readonly MasterDataManager? _master;
 
     private bool _stopping;
     private Action? _stopAction;
+    // The judged time of the hit being judged (the frame's judged time outside a hit).
+    private long _judgeTime;
 
     // Static tables are built when the first controller is made, not lazily at a song's first hit: a song
     // must allocate nothing, and an explicit static constructor makes the field set-up run here.
@@ -74,14 +84,17 @@ public sealed partial class MusicNoteController
     /// <param name="random">Recolouring options and spirit picks.</param>
     /// <param name="sound">The sound facade; null plays nothing.</param>
     /// <param name="master">Where the chart is loaded from; null uses <see cref="MasterDataManager.Instance"/>.</param>
+    /// <param name="realClock">The real-time clock the song clock runs on between music readings and press stamps are
+    /// taken from; null uses <paramref name="time"/>'s time since start-up.</param>
     public MusicNoteController(TempData tempData, OptionData optionData, UserData userData, MusicData? musicData,
-        ITimeSource time, IRandomSource random, IPlaySound? sound = null, MasterDataManager? master = null)
+        ITimeSource time, IRandomSource random, IPlaySound? sound = null, MasterDataManager? master = null,
+        IHighResolutionClock? realClock = null)
     {
+        _clock = new SongClock(realClock ?? new TimeSourceClock(time));
         _tempData = tempData;
         _optionData = optionData;
         _userData = userData;
         _musicData = musicData;
-        _time = time;
         _random = random;
         _sound = sound ?? NullPlaySound.Instance;
         _master = master;
@@ -121,6 +134,8 @@ public sealed partial class MusicNoteController
             _sound.SetMusicCategoryVolume(0f);
         }
         _sound.PlayMusic(cueSheet, cueName, startTime / 1000f);
+        _clock.Reset(startTime);
+        _clock.Start();
         SetMusicTime();
         _startMusic = true;
         if (IsViewPaused) Pause();
@@ -129,6 +144,7 @@ public sealed partial class MusicNoteController
     public void Pause()
     {
         _gameSpeed = 0f;
+        _clock.Pause();
         _sound.PauseMusic();
     }
 
@@ -136,12 +152,14 @@ public sealed partial class MusicNoteController
     {
         _gameSpeed = 1f;
         _sound.ResumeMusic();
+        if (_startMusic) _clock.Start();
     }
 
     /// <summary>Stops the song; <paramref name="endAction"/> runs once the sound reports it stopped.</summary>
     public void StopMusic(Action? endAction)
     {
         _startMusic = false;
+        _clock.Pause();
         _sound.StopMusic();
         _stopping = true;
         _stopAction = endAction;
@@ -172,8 +190,11 @@ public sealed partial class MusicNoteController
             _currentNoteEnd = 0;
             _isDispMissHukidashi = false;
             _tempData.InitMusicPlay();
+            _clock.Reset(0);
             _musicTime = 0;
             _musicTimeFix = 0;
+            _judgeTime = 0;
+            _pastMillSec = 0;
             endAction?.Invoke();
         });
     }
@@ -208,32 +229,29 @@ public sealed partial class MusicNoteController
         SetMusicTime();
     }
 
+    /// <summary>Moves the song clock to now and refreshes its read-outs.</summary>
     public void SetMusicTime()
     {
-        _addSaving = 0;
         long previous = _musicTime;
-        float delta = _time.DeltaTime;
-        int playing = (int)_sound.GetBgmPlayingTime();
-        if (playing >= 0) _musicTime = playing;
-        else _musicTime += (long)(delta * 1000f * _gameSpeed);
+        _clock.Update(_sound.GetBgmPlayingTime());
+        _musicTime = _clock.Milliseconds;
         _pastMillSec = _musicTime - previous;
+        _saving = 0;
+        _addSaving = (long)Math.Round(_clock.LastCorrectionMs);
+        _musicTimeFix = JudgedTime(_musicTime);
+        _judgeTime = _musicTimeFix;
+    }
 
-        long frame = (long)(delta * 1000f);
-        if (frame < _pastMillSec)
-        {
-            _saving += _pastMillSec - frame;
-        }
-        else if (frame > _pastMillSec)
-        {
-            long add = Math.Min(_saving, frame - _pastMillSec);
-            _addSaving = add;
-            _saving -= add;
-            _musicTime += add;
-        }
+    /// <summary>The judged time of song time <paramref name="songTimeMs"/>: less the timing offset and the latency.</summary>
+    public long JudgedTime(long songTimeMs)
+    {
         // An unmeasured latency (−1) is no latency.
         long latency = Math.Max(0L, _userData._latancy);
-        _musicTimeFix = _musicTime - _optionData._notePosition - latency;
+        return songTimeMs - _optionData._notePosition - latency;
     }
+
+    /// <summary>The song time, whole ms, at real-time <paramref name="timestamp"/> (ticks of the clock's real-time clock).</summary>
+    public long SongTimeAt(long timestamp) => (long)Math.Floor(_clock.ToSongTime(timestamp) + 1e-3);
 
     // ---- note pass ----
 
@@ -393,8 +411,47 @@ public sealed partial class MusicNoteController
 
     // ---- hits ----
 
-    /// <summary>One drum hit, judged at once against the current judged time.</summary>
-    public void HitDrum(HitAreaType hitAreaType)
+    /// <summary>One drum hit, judged at the frame's song time.</summary>
+    public void HitDrum(HitAreaType hitAreaType) => HitDrum(hitAreaType, _musicTime, false);
+
+    /// <summary>
+    /// One drum hit struck at song time <paramref name="songTimeMs"/> (the clock's time, before the timing offset),
+    /// judged at that time. <paramref name="soundPlayed"/>: its plain drum sound was already started when the
+    /// press was read, so only a sound the judgement chooses is played here.
+    /// </summary>
+    public void HitDrum(HitAreaType hitAreaType, long songTimeMs, bool soundPlayed)
+    {
+        _judgeTime = JudgedTime(songTimeMs);
+        try
+        {
+            JudgeHit(hitAreaType, soundPlayed);
+        }
+        finally
+        {
+            _judgeTime = _musicTimeFix;
+        }
+    }
+
+    /// <summary>
+    /// Whether a hit at song time <paramref name="songTimeMs"/> could sound other than the plain drum (a balloon under
+    /// the judge point, the ending chart): such a hit's sound waits for its judgement.
+    /// </summary>
+    public bool MaySoundOtherThanDrum(long songTimeMs)
+    {
+        if (_tempData._selectMusicId == EndingMusicId) return true;
+        long t = JudgedTime(songTimeMs);
+        var notes = _musicScoreData._noteDataList;
+        int end = Math.Min(_currentNoteEnd, notes.Count);
+        for (int i = _currentNoteStart; i < end; i++)
+        {
+            var note = notes[i];
+            if (note._noteType == NoteType.HusenRenda && note._status == NoteStatus.Play
+                && note._startTime - 50 <= t && t <= note._endTime + 50) return true;
+        }
+        return false;
+    }
+
+    private void JudgeHit(HitAreaType hitAreaType, bool soundPlayed)
     {
         bool isDon = hitAreaType is HitAreaType.L_Don or HitAreaType.R_Don;
         bool isKa = hitAreaType is HitAreaType.L_Ka or HitAreaType.R_Ka;
@@ -450,7 +507,7 @@ public sealed partial class MusicNoteController
                     if (judge is JudgeType.Ok or JudgeType.Good)
                     {
                         var area = hitAreaType;
-                        target.HitDrum(ref area, _musicTimeFix);
+                        target.HitDrum(ref area, _judgeTime);
                         if (area == HitAreaType.W_Hit)
                         {
                             if (target._reserveJudge == JudgeType.Ok) judge = JudgeType.W_Ok;
@@ -481,11 +538,12 @@ public sealed partial class MusicNoteController
             else if (isKa) cueName = EndingKaCue;
         }
         if (cueName is not null) _sound.PlaySe(SeCueSheet, cueName);
+        else if (soundPlayed) return;
         else if (isDon) _sound.PlaySe(SeCueSheet, _sound.DonCueId);
         else if (isKa) _sound.PlaySe(SeCueSheet, _sound.KaCueId);
     }
 
-    /// <summary>Judges a hit on <paramref name="noteData"/> at the current judged time.</summary>
+    /// <summary>Judges a hit on <paramref name="noteData"/> at the judged time of the hit being judged (else the frame's).</summary>
     public bool CheckTime(MusicNoteData noteData, out JudgeType judgeType)
     {
         switch (noteData._noteType)
@@ -495,7 +553,7 @@ public sealed partial class MusicNoteController
             case NoteType.DonBig:
             case NoteType.KaBig:
             {
-                long delta = Math.Abs(noteData._startTime - _musicTimeFix);
+                long delta = Math.Abs(noteData._startTime - _judgeTime);
                 int d = Difficulty is >= 0 and < 4 ? Difficulty : 0;
                 if (delta < JudgeTimeGood[d]) judgeType = JudgeType.Good;
                 else if (delta < JudgeTimeOK[d]) judgeType = JudgeType.Ok;
@@ -508,7 +566,7 @@ public sealed partial class MusicNoteController
                 return true;
             }
             default:
-                if (noteData._startTime <= _musicTimeFix && _musicTimeFix <= noteData._endTime)
+                if (noteData._startTime <= _judgeTime && _judgeTime <= noteData._endTime)
                 {
                     judgeType = JudgeType.Good;
                     return true;
@@ -524,12 +582,12 @@ public sealed partial class MusicNoteController
         if (okOrBetter) noteData.Pass();
         if (noteData._reserveJudge != JudgeType.Miss)
         {
-            noteData.ClearWCheck(_musicTimeFix);
+            noteData.ClearWCheck(_judgeTime);
         }
         else
         {
             AddJudge(judgeType);
-            if (okOrBetter) noteData.Clear(_musicTimeFix);
+            if (okOrBetter) noteData.Clear(_judgeTime);
             else noteData.Finish();
             AddCombo(judgeType);
             AddScore(noteData, judgeType);
@@ -560,7 +618,7 @@ public sealed partial class MusicNoteController
     {
         AddScoreRenda(noteData, judgeType, noteData._noteType);
         _ui.HitRenda(noteData);
-        AppearNoteClear(noteData, area, _musicTimeFix);
+        AppearNoteClear(noteData, area, _judgeTime);
     }
 
     /// <summary>One hit on a balloon; true when it popped.</summary>

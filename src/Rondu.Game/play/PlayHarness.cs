@@ -1,3 +1,4 @@
+using Rondu.Platform.Audio;
 using Rondu.Platform.Time;
 
 namespace Rondu;
@@ -14,6 +15,8 @@ public sealed class PlayHarness : IMusicPlayHost
     public readonly UserData UserData = new() { _latancy = 0, _tutorial = 1 };
     public readonly MusicData MusicData;
     public readonly SimulatedTimeSource Time;
+    /// <summary>The real-time clock the song clock and press stamps run on: one frame per step.</summary>
+    public readonly ManualClock RealClock = new();
     public readonly SimulatedPlaySound Sound = new();
     public readonly MusicPlayInput Input = new();
     public readonly MusicNoteController Controller;
@@ -48,11 +51,11 @@ public sealed class PlayHarness : IMusicPlayHost
         if (chart is not null) master.PreloadMusicScore(musicId + 1, (int)difficulty + 1, chart);
 
         Controller = new MusicNoteController(TempData, OptionData, UserData, MusicData, Time,
-            random ?? new SeededRandomSource(0), Sound, master);
+            random ?? new SeededRandomSource(0), Sound, master, RealClock);
         Controller.SetInstance(this, ui);
         Controller.Initialize();
         TempData.InitMusicPlay();
-        Input.Initialize(Controller.HitDrum, Controller);
+        Input.Initialize((type, time, sounded) => Controller.HitDrum(type, time, sounded), Controller);
     }
 
     public MusicScoreData Chart => Controller._musicScoreData;
@@ -66,7 +69,10 @@ public sealed class PlayHarness : IMusicPlayHost
     }
 
     /// <summary>One frame: fixed step, clock, queued hits, note pass. The song time then moves on one frame unless paused.</summary>
-    public void Step()
+    public void Step() => Step(FrameMs);
+
+    /// <summary>One frame after which <paramref name="frameMs"/> pass (a slow or fast frame).</summary>
+    public void Step(int frameMs)
     {
         Input.FixedUpdate();
         Controller.FixedUpdate();
@@ -74,8 +80,10 @@ public sealed class PlayHarness : IMusicPlayHost
         BeforeDispatch?.Invoke(this);
         Input.Update();
         Controller.UpdateNote();
+        Time.FrameSeconds = frameMs / 1000f;
         Time.Advance();
-        if (!IsPause) Sound.PlaybackTime += FrameMs;
+        RealClock.AdvanceMilliseconds(frameMs);
+        if (!IsPause) Sound.PlaybackTime += frameMs;
         Frame++;
     }
 

@@ -38,7 +38,7 @@ public class UI_MusicPlayBase : Component
     }
 
     /// <summary>Song time in ms; 0 without a controller (a component shown outside a play).</summary>
-    protected long MusicTime => _noteController?._musicTime ?? 0;
+    protected long MusicTime => _noteController?._clock.Milliseconds ?? 0;
 
     /// <summary>A per-frame amount scaled by the play's speed: 0 while the play is paused.</summary>
     protected float GameSpeed(float amount) => _noteController?.GetGameSpeed(amount) ?? amount;

@@ -62,7 +62,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     public bool IsSongRunning => _noteController is { _startMusic: true } && !_isPause && !_resultReached;
 
     /// <summary>The song clock, ms.</summary>
-    public long SongTimeMs => _noteController?._musicTime ?? 0;
+    public long SongTimeMs => _noteController?._clock.Milliseconds ?? 0;
 
     /// <summary>The start routine has ended (the song is playing or waits for the tutorial).</summary>
     public bool IsStarted => _started;
@@ -87,19 +87,19 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
             temp._selectDifficulty = selection.Difficulty;
         }
         _noteController = new MusicNoteController(temp, _data._option, _data._userData, _data.GetCurrentMusicData(),
-            engine.Time, engine.Random, _sound, MasterDataManager.Instance);
+            engine.Time, engine.Random, _sound, MasterDataManager.Instance, engine.Input.Clock);
         PauseMenuTemplate.Register(engine.Resources);
         _ui = CreateUI(this);
         _noteController.SetInstance(this, _ui.Events);
 
         _noteController.Initialize();
         _ui.Initialize(engine.Resources);
-        _input.Initialize(HitDrum, _noteController);
+        _input.Initialize((type, time, sounded) => HitDrum(type, time, sounded), _noteController);
         _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(DrumKeys);
         if (Autoplay is { } kind)
         {
-            _bot = new AutoplayBot(kind);
+            _bot = new AutoplayBot(kind) { StampAtNoteTime = true };
             _pageTurner = new TutorialPageTurner();
         }
         _tutorialShown = _ui.HasTutorial;
@@ -131,10 +131,13 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     }
 
     /// <summary>One dispatched hit: the drum's animation, then the judgement.</summary>
-    public void HitDrum(HitAreaType type)
+    public void HitDrum(HitAreaType type) => HitDrum(type, _noteController?._musicTime ?? 0, false);
+
+    /// <summary>One dispatched hit struck at song time <paramref name="songTimeMs"/>: the drum's animation, then the judgement at that time.</summary>
+    public void HitDrum(HitAreaType type, long songTimeMs, bool soundPlayed)
     {
         _ui?.HitDrum(type);
-        _noteController?.HitDrum(type);
+        _noteController?.HitDrum(type, songTimeMs, soundPlayed);
     }
 
     public override void FixedUpdateView()

@@ -1,3 +1,5 @@
+using Rondu.Platform.Audio;
+
 namespace Rondu.Platform.Input;
 
 /// <summary>
@@ -12,4 +14,10 @@ public interface IInputSource
 
     /// <summary>This frame's input. The same object every frame, so holding on to it is fine.</summary>
     InputState State { get; }
+
+    /// <summary>
+    /// The clock key presses and touches are stamped with as they are read; null when the source keeps none (its
+    /// events then happened "at the frame").
+    /// </summary>
+    IHighResolutionClock? Clock => null;
 }

@@ -19,10 +19,12 @@ public sealed class InputFrameBuilder
         public int FingerId;
         public TouchPhase Phase;
         public Vector2 Position;
+        public long Timestamp;           // when the current contact began
         public bool PendingEnd;          // went down and up in the same frame: Ended next frame
         public Vector2 PendingEndPosition;
         public bool PendingBegin;        // went down again after ending this frame: Began next frame
         public Vector2 PendingBeginPosition;
+        public long PendingBeginTimestamp;
         public bool PendingBeginThenEnd; // ...and up again as well
     }
 
@@ -54,6 +56,7 @@ public sealed class InputFrameBuilder
                 if (!t.PendingBegin) continue; // gone
                 t.Phase = TouchPhase.Began;
                 t.Position = t.PendingBeginPosition;
+                t.Timestamp = t.PendingBeginTimestamp;
                 t.PendingBegin = false;
                 t.PendingEnd = t.PendingBeginThenEnd;
                 t.PendingEndPosition = t.PendingBeginPosition;
@@ -74,13 +77,14 @@ public sealed class InputFrameBuilder
         _trackCount = kept;
     }
 
-    public void PointerDown(int fingerId, Vector2 position)
+    /// <param name="timestamp">When the contact was read (the source's clock ticks; 0: at the frame).</param>
+    public void PointerDown(int fingerId, Vector2 position, long timestamp = 0)
     {
         var i = Find(fingerId);
         if (i < 0)
         {
             if (_trackCount == _tracks.Length) return; // more fingers than anyone has
-            _tracks[_trackCount++] = new Track { FingerId = fingerId, Phase = TouchPhase.Began, Position = position };
+            _tracks[_trackCount++] = new Track { FingerId = fingerId, Phase = TouchPhase.Began, Position = position, Timestamp = timestamp };
             return;
         }
         ref var t = ref _tracks[i];
@@ -88,6 +92,7 @@ public sealed class InputFrameBuilder
         {
             t.PendingBegin = true;
             t.PendingBeginPosition = position;
+            t.PendingBeginTimestamp = timestamp;
             t.PendingBeginThenEnd = false;
         }
         else if (t.PendingEnd)
@@ -170,12 +175,17 @@ public sealed class InputFrameBuilder
     }
 
     /// <summary>A real key press (from the window's press queue, so presses shorter than a frame are kept).</summary>
-    public void KeyPressed(Key key)
+    /// <param name="timestamp">When it was read (the source's clock ticks; 0: at the frame).</param>
+    public void KeyPressed(Key key, long timestamp = 0)
     {
         var k = (int)key;
         if ((uint)k >= Keys.CodeLimit) return;
         var s = State;
-        if (!s.Pressed[k] && s.PressCount < s.PressOrder.Length) s.PressOrder[s.PressCount++] = key;
+        if (!s.Pressed[k] && s.PressCount < s.PressOrder.Length)
+        {
+            s.PressTimes[s.PressCount] = timestamp;
+            s.PressOrder[s.PressCount++] = key;
+        }
         s.Pressed[k] = true;
         s.Down[k] = true;
     }
@@ -225,7 +235,7 @@ public sealed class InputFrameBuilder
         for (var i = 0; i < _trackCount; i++)
         {
             ref readonly var t = ref _tracks[i];
-            s.TouchList[i] = new Touch(t.FingerId, t.Phase, t.Position);
+            s.TouchList[i] = new Touch(t.FingerId, t.Phase, t.Position, t.Timestamp);
         }
         s.TouchCount = _trackCount;
 

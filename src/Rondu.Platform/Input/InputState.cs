@@ -16,6 +16,7 @@ public sealed class InputState
     internal readonly bool[] Released = new bool[Keys.CodeLimit];
     internal readonly bool[] Repeated = new bool[Keys.CodeLimit];
     internal readonly Key[] PressOrder = new Key[64];
+    internal readonly long[] PressTimes = new long[64];
     internal int PressCount;
 
     /// <summary>Fingers in this frame's list, ended and cancelled ones included (they stay one frame).</summary>
@@ -47,6 +48,9 @@ public sealed class InputState
 
     /// <summary>Keys pressed this frame, in the order they went down.</summary>
     public ReadOnlySpan<Key> PressedKeys => PressOrder.AsSpan(0, PressCount);
+
+    /// <summary>When each of <see cref="PressedKeys"/> was read (the source's clock ticks; 0: at the frame).</summary>
+    public ReadOnlySpan<long> PressedKeyTimes => PressTimes.AsSpan(0, PressCount);
 
     /// <summary>The back key (Escape) was pressed this frame.</summary>
     public bool BackPressed => WasKeyPressed(Keys.Back);

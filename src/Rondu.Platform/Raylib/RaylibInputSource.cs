@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondu.Platform.Audio;
 using Rondu.Platform.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -37,6 +38,8 @@ public sealed class RaylibInputSource : IInputSource
 
     public InputState State => _builder.State;
 
+    public IHighResolutionClock? Clock => StopwatchClock.Instance;
+
     /// <summary>Runs after each poll with the new state (the window's own shortcuts, such as F11).</summary>
     public Action<InputState>? AfterPoll { get; set; }
 
@@ -44,10 +47,11 @@ public sealed class RaylibInputSource : IInputSource
     {
         var b = _builder;
         b.BeginFrame();
+        long now = StopwatchClock.Instance.Timestamp;
 
         int code;
         while ((code = RL.GetKeyPressed()) != 0)
-            b.KeyPressed((Key)code);
+            b.KeyPressed((Key)code, now);
         foreach (var key in Keys.All)
         {
             var k = (KeyboardKey)(int)key;
@@ -62,11 +66,11 @@ public sealed class RaylibInputSource : IInputSource
         b.SetPointerPosition(mouse);
         var mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         var mouseActive = b.IsPointerActive(0);
-        if (mouseDown && !mouseActive) b.PointerDown(0, mouse);
+        if (mouseDown && !mouseActive) b.PointerDown(0, mouse, now);
         else if (mouseDown) b.PointerMove(0, mouse);
         else if (mouseActive) b.PointerUp(0, mouse);
 
-        PollExtraTouches(screen);
+        PollExtraTouches(screen, now);
 
         b.SetFocused(RL.IsWindowFocused());
         b.SetMinimized(RL.IsWindowMinimized());
@@ -76,7 +80,7 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     // On the desktop the library reports the mouse as touch point 0; any further points are real fingers.
-    private void PollExtraTouches(PixelRect screen)
+    private void PollExtraTouches(PixelRect screen, long now)
     {
         var seen = 0;
         var count = RL.GetTouchPointCount();
@@ -94,7 +98,7 @@ public sealed class RaylibInputSource : IInputSource
         for (var i = 0; i < seen; i++)
         {
             var id = _seenTouchIds[i];
-            if (Array.IndexOf(_activeTouchIds, id, 0, _activeTouchCount) < 0) _builder.PointerDown(id, _seenTouchPositions[i]);
+            if (Array.IndexOf(_activeTouchIds, id, 0, _activeTouchCount) < 0) _builder.PointerDown(id, _seenTouchPositions[i], now);
             else _builder.PointerMove(id, _seenTouchPositions[i]);
         }
         Array.Copy(_seenTouchIds, _activeTouchIds, seen);

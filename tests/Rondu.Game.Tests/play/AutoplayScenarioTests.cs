@@ -92,10 +92,9 @@ public class AutoplayScenarioTests
         var h = Harness(Chart(Don(1000), Don(1500)));
         // the music is not audible for the first frames: its time is negative
         h.Sound.PlaybackTime = -200;
-        h.Controller._musicTime = 0;
         for (int i = 0; i < 5; i++) h.Step();
         Assert.True(h.Sound.PlaybackTime < 0);
-        Assert.Equal(80, h.Controller._musicTime);
+        Assert.Equal(4 * 16, h.Controller._musicTime); // the fifth frame reads the clock four frames after the start
 
         for (int i = 0; i < 20; i++) h.Step();
         var note = h.Chart._noteDataList[0];
@@ -119,17 +118,20 @@ public class AutoplayScenarioTests
     }
 
     [Fact]
-    public void A_song_time_jump_is_banked_and_paid_back_when_the_music_lags()
+    public void A_song_time_jump_is_followed_and_nothing_is_banked_or_paid_back()
     {
         var h = Harness(Chart(Don(5000)));
         h.At(0);
         h.At(16);
-        h.At(60); // 44 ms in a 16 ms frame: 28 banked
-        Assert.Equal(28, h.Controller._saving);
-        h.At(60); // the music stands still: 16 paid back
-        Assert.Equal((76L, 16L, 12L), (h.Controller._musicTime, h.Controller._addSaving, h.Controller._saving));
-        h.At(70); // the music is back at 70, 6 behind the clock: the rest of the bank is paid
-        Assert.Equal((82L, 12L, 0L), (h.Controller._musicTime, h.Controller._addSaving, h.Controller._saving));
+        h.At(60); // 44 ms in a 16 ms frame: the clock is pulled to within 2 ms of the music
+        Assert.Equal((58L, 0L), (h.Controller._musicTime, h.Controller._saving));
+        h.At(60); // the music stands still: the clock stops within 2 ms of it
+        Assert.Equal(62, h.Controller._musicTime);
+        h.At(70); // the music moves on: the clock stays within 2 ms of it, with nothing to pay back
+        Assert.Equal(72, h.Controller._musicTime);
+        h.At(86);
+        Assert.InRange(h.Controller._musicTime, 84, 88);
+        Assert.Equal(0, h.Controller._saving);
     }
 
     [Fact]

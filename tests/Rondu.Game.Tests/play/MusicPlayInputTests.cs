@@ -14,16 +14,30 @@ public class MusicPlayInputTests
     }
 
     [Theory]
+    [InlineData(new[] { HitAreaType.L_Don, HitAreaType.R_Ka }, new[] { HitAreaType.L_Don, HitAreaType.R_Ka })]
+    [InlineData(new[] { HitAreaType.L_Ka, HitAreaType.R_Don, HitAreaType.R_Ka }, new[] { HitAreaType.L_Ka, HitAreaType.R_Don, HitAreaType.R_Ka })]
+    [InlineData(new[] { HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.R_Ka, HitAreaType.R_Ka },
+        new[] { HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.R_Ka })]
+    [InlineData(new[] { HitAreaType.W_Hit, HitAreaType.Max, HitAreaType.R_Don }, new[] { HitAreaType.R_Don })]
+    public void Key_hits_keep_arrival_order_all_count_and_hold_five(HitAreaType[] queued, HitAreaType[] dispatched)
+    {
+        var (input, hits) = Started();
+        foreach (var hit in queued) input.ReserveHit(hit);
+        input.Update();
+        Assert.Equal(dispatched, hits);
+    }
+
+    [Theory]
     [InlineData(new[] { HitAreaType.L_Don, HitAreaType.R_Ka }, new[] { HitAreaType.L_Don })]
     [InlineData(new[] { HitAreaType.L_Ka, HitAreaType.R_Don, HitAreaType.R_Ka, HitAreaType.L_Don }, new[] { HitAreaType.R_Don, HitAreaType.L_Don })]
     [InlineData(new[] { HitAreaType.L_Ka, HitAreaType.R_Ka }, new[] { HitAreaType.L_Ka, HitAreaType.R_Ka })]
     [InlineData(new[] { HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.R_Ka, HitAreaType.R_Ka },
         new[] { HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.L_Ka, HitAreaType.R_Ka })]
     [InlineData(new[] { HitAreaType.W_Hit, HitAreaType.Max, HitAreaType.R_Don }, new[] { HitAreaType.R_Don })]
-    public void Dispatch_keeps_arrival_order_drops_rim_hits_under_a_face_hit_and_holds_five(HitAreaType[] queued, HitAreaType[] dispatched)
+    public void Touches_keep_arrival_order_drop_rim_grazes_under_a_face_touch_and_hold_five(HitAreaType[] queued, HitAreaType[] dispatched)
     {
         var (input, hits) = Started();
-        foreach (var hit in queued) input.ReserveHit(hit);
+        foreach (var hit in queued) input.ReserveHit(hit, 0, true, false);
         input.Update();
         Assert.Equal(dispatched, hits);
     }

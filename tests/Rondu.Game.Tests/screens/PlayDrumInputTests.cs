@@ -88,7 +88,7 @@ public class PlayDrumInputTests
         rig.Game.Views.FadeOut(null);
         rig.Game.StepUntil(() => !rig.Game.Views.IsFadePlay());
         TryAll();
-        Assert.Equal(1, rig.UI.HitCount);   // the face touch; the rim key of the same frame is dropped
+        Assert.Equal(2, rig.UI.HitCount);   // the face touch and the rim key: a key is never a graze
     }
 
     [Fact]
