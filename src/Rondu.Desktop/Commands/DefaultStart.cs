@@ -24,6 +24,7 @@ public static class DefaultStart
         // The charts, song list and title table the build generated into the asset root (or --content DIR).
         var content = new ContentFolder(context.Run.Values.GetValueOrDefault(PlayRulesCommands.ContentKey) ?? AppPaths.AssetRoot);
         GameStartup.MasterDataSource ??= content;
+        MusicPictures.PictureFolder = content.Root;
         GameScene.Build(context.Engine);
         if (context.Engine.RootObject?.GetComponent<GameManager>() is { } game)
         {

@@ -13,6 +13,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
 {
     public const float ResumeTime = 0.5f;
     public const int EndingMusicId = 15;
+    public const double LaunchSoundWaitLimit = 5.0;
 
     /// <summary>Makes the presentation; the screen's own until the drawn one is wired in.</summary>
     public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new DrawnMusicPlayUI(view);
@@ -109,7 +110,11 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
 
         if (temp._selectSoundPlaybackWait)
         {
-            // The selection screen's launch sound is not tracked by the facade yet: nothing to wait for.
+            // The song starts once the selection's voice has had its say (a voice that never ends is cut off).
+            var launch = MusicSelectView.SelectSoundPlayback;
+            while (SoundManager.Instance is { } facade && facade.IsPlaying(launch)
+                   && engine.Time.RealtimeSinceStartup - startTime < LaunchSoundWaitLimit)
+                yield return null;
             temp._selectSoundPlaybackWait = false;
         }
 

@@ -15,6 +15,9 @@ public sealed class PlayResultPlaceholderView : PlaceholderView
 {
     public override ViewId Id => ViewId.Result;
 
+    /// <summary>Back to music select, as the result screen will.</summary>
+    public override ViewId NextView => ViewId.MusicSelect;
+
     public Text? _numbers;
 
     /// <summary>Runs once the numbers show (the host's autoplay demonstration quits with it).</summary>

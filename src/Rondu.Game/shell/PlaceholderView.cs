@@ -13,7 +13,14 @@ public abstract class PlaceholderView : ViewBase
 {
     public abstract ViewId Id { get; }
 
+    public const string NextPrompt = "タップでつぎへ";
+
     public Text? _label;
+
+    /// <summary>Where a tap, Enter or the drum's face goes on to; none stays.</summary>
+    public virtual ViewId NextView => ViewId.None;
+
+    private bool _leaving;
 
     public override IEnumerator InitView()
     {
@@ -26,26 +33,30 @@ public abstract class PlaceholderView : ViewBase
         _label = labelObject.AddComponent<Text>();
         _label.Value = Id.ToString();
         _label.FontSize = 56;
+        if (NextView != ViewId.None)
+        {
+            var prompt = new SceneObject("Prompt", isRect: true);
+            prompt.Transform.SetParent(panel.Transform, keepWorldPlacement: false);
+            prompt.RectTransform!.SizeDelta = new Vector2(600, 80);
+            prompt.RectTransform.AnchoredPosition = new Vector2(0, -420);
+            var text = prompt.AddComponent<Text>();
+            text.Value = NextPrompt;
+            text.FontSize = 34;
+        }
         uGuiManager.Instance?.AdduGuiObject(panel.RectTransform, Id, uGuiLayer.Game);
         yield return null;
     }
-}
 
-public sealed class PlaceholderMusicSelectView : PlaceholderView
-{
-    public override ViewId Id => ViewId.MusicSelect;
-
-    /// <summary>The song carousel sits over a blurred stage, so the screen blurs the world while it shows.</summary>
-    public override IEnumerator InitView()
+    public override void UpdateView()
     {
-        GameManager.Instance?.SetBlur(true);
-        yield return base.InitView();
-    }
-
-    public override IEnumerator EndView()
-    {
-        GameManager.Instance?.SetBlur(false);
-        yield break;
+        if (NextView == ViewId.None || _leaving) return;
+        var input = SceneObject.Engine.InputState;
+        var tapped = false;
+        foreach (var touch in input.Touches) tapped |= touch.Phase == Rondu.Platform.Input.TouchPhase.Began;
+        if (!tapped && !input.WasKeyPressed(Rondu.Platform.Input.Key.Enter) && !input.WasKeyPressed(Rondu.Platform.Input.Key.Space)) return;
+        _leaving = true;
+        ShellSound.Current.PlayDonSound();
+        ViewManager.Instance?.ChangeView(NextView, true, null);
     }
 }
 

@@ -10,7 +10,7 @@ public static class ViewClassRegistry
     {
         ["Rondu.TitleView"] = typeof(TitleView),
         ["Rondu.TimingSettingView"] = typeof(TimingSettingView),
-        ["Rondu.MusicSelectView"] = typeof(PlaceholderMusicSelectView),
+        ["Rondu.MusicSelectView"] = typeof(MusicSelectView),
         ["Rondu.MusicPlayView"] = typeof(MusicPlayView),
         ["Rondu.ResultView"] = typeof(PlayResultPlaceholderView),
         ["Rondu.EndGameView"] = typeof(PlaceholderEndGameView),

@@ -46,6 +46,7 @@ public sealed class InputFrameBuilder
         Array.Clear(s.Released);
         Array.Clear(s.Repeated);
         s.PressCount = 0;
+        s.WheelDelta = 0f;
 
         var kept = 0;
         for (var i = 0; i < _trackCount; i++)
@@ -219,6 +220,9 @@ public sealed class InputFrameBuilder
     }
 
     public void SetPointerPosition(Vector2 position) => State.PointerPosition = position;
+
+    /// <summary>Adds wheel notches turned during the frame.</summary>
+    public void AddWheel(float notches) => State.WheelDelta += notches;
 
     public void SetFocused(bool focused) => State.IsFocused = focused;
 

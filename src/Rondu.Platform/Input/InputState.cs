@@ -69,6 +69,9 @@ public sealed class InputState
     /// <summary>The mouse position in the same pixels as touches, pressed or not.</summary>
     public Vector2 PointerPosition { get; internal set; }
 
+    /// <summary>Mouse wheel notches turned this frame: positive away from the user (up), negative towards.</summary>
+    public float WheelDelta { get; internal set; }
+
     public bool IsFocused { get; internal set; } = true;
 
     /// <summary>True in a frame whose focus differs from the previous frame's, and in the very first frame.</summary>

@@ -11,7 +11,7 @@ namespace Rondu.Platform.Input;
 /// </summary>
 public sealed class ManualInputSource : IInputSource
 {
-    private enum Kind { Down, Move, Up, Cancel, KeyPress, KeyRelease, KeyRepeat }
+    private enum Kind { Down, Move, Up, Cancel, KeyPress, KeyRelease, KeyRepeat, Wheel }
 
     private readonly record struct Pending(Kind Kind, int Finger, Vector2 Position, Key Key, long Timestamp = 0);
 
@@ -71,6 +71,9 @@ public sealed class ManualInputSource : IInputSource
         KeyUp(key);
     }
 
+    /// <summary>The mouse wheel turns by some notches (positive away from the user).</summary>
+    public void Wheel(float notches) => _pending.Add(new(Kind.Wheel, 0, new Vector2(notches, 0f), Key.None));
+
     public void SetFocused(bool focused) => _focused = focused;
     public void SetMinimized(bool minimized) => _minimized = minimized;
     public void RequestQuit() => _quit = true;
@@ -90,6 +93,7 @@ public sealed class ManualInputSource : IInputSource
                 case Kind.KeyPress: b.KeyPressed(p.Key, p.Timestamp); break;
                 case Kind.KeyRelease: b.KeyReleased(p.Key); break;
                 case Kind.KeyRepeat: b.KeyRepeated(p.Key); break;
+                case Kind.Wheel: b.AddWheel(p.Position.X); break;
             }
         }
         _pending.Clear();

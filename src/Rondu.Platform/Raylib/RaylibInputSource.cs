@@ -64,6 +64,7 @@ public sealed class RaylibInputSource : IInputSource
 
         var mouse = ToScreen(RL.GetMousePosition(), screen);
         b.SetPointerPosition(mouse);
+        b.AddWheel(RL.GetMouseWheelMove());
         var mouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         var mouseActive = b.IsPointerActive(0);
         if (mouseDown && !mouseActive) b.PointerDown(0, mouse, now);
