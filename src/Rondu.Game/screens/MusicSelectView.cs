@@ -116,6 +116,8 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
     private IEnumerator AnnounceHiddenChart()
     {
         _isAnnouncing = true;
+        // The announcement starts once the screen has faded in.
+        while (ViewManager.Instance is { _isChangeView: true }) yield return null;
         StopMusic(0f);
         Sound.StopAll(SoundGroup.Se, PreviewFadeOut);
         var allClear = _ui?._uiMusicSelect?._allClear;

@@ -15,7 +15,7 @@ namespace Rondu.Game.Tests.Shell;
 /// </summary>
 internal sealed class GameHarness : IDisposable
 {
-    public readonly HeadlessRenderBackend Backend = new();
+    public readonly IRenderBackend Backend;
     public readonly ManualInputSource Input = new();
     public readonly ManualTimeSource Time;
     public readonly Engine Engine;
@@ -30,8 +30,9 @@ internal sealed class GameHarness : IDisposable
     private readonly IShellSound _savedCurrentSound = ShellSound.Current;
     private readonly NetworkEndpoint? _savedEndpoint = NetworkEndpoint.Current;
 
-    public GameHarness(string clientId = "stored-client", DateTime? now = null, float frameStep = 1f / 64f)
+    public GameHarness(string clientId = "stored-client", DateTime? now = null, float frameStep = 1f / 64f, IRenderBackend? backend = null)
     {
+        Backend = backend ?? new HeadlessRenderBackend();
         Time = new ManualTimeSource(now ?? new DateTime(2027, 2, 10, 12, 0, 0, DateTimeKind.Local), frameStep);
         Engine = new Engine(Backend, Input, Time, new SeededRandomSource(1));
         NetworkEndpoint.Current = null;
