@@ -111,7 +111,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         if (temp._selectSoundPlaybackWait)
         {
             // The song starts once the selection's voice has had its say (a voice that never ends is cut off).
-            var launch = MusicSelectView.SelectSoundPlayback;
+            var launch = temp._selectSoundPlayback;
             while (SoundManager.Instance is { } facade && facade.IsPlaying(launch)
                    && engine.Time.RealtimeSinceStartup - startTime < LaunchSoundWaitLimit)
                 yield return null;

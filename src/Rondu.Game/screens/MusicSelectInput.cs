@@ -45,6 +45,9 @@ public sealed class MusicSelectInput : TouchEventReciever
         public float LastStep;
     }
 
+    /// <summary>The how-to-play pages; while they show, touches go to them (their swipes turn pages).</summary>
+    public UI_Tutorial? HowToPlay { get; set; }
+
     /// <summary>While true the carousel ignores touches and keys (a panel or an announcement covers it).</summary>
     public Func<bool>? IsBlocked { get; set; }
 
@@ -75,6 +78,11 @@ public sealed class MusicSelectInput : TouchEventReciever
 
     public override void OnTouchDown(TouchParam param)
     {
+        if (HowToPlay is { IsActive: true } pages)
+        {
+            pages.OnTouchDown(param.fingerId, param.position);
+            return;
+        }
         if (!Usable || Blocked) return;
         var fromTop = (_canvasHeight?.Invoke() ?? UI_Base.BaseHeight) * 0.5f - param.position.Y;
         if (fromTop < _top || fromTop > _bottom) return;
@@ -85,6 +93,7 @@ public sealed class MusicSelectInput : TouchEventReciever
 
     public override void OnTouch(TouchParam param)
     {
+        if (HowToPlay is { IsActive: true } pages) pages.OnTouch(param.fingerId, param.position);
         if (!_touchStart) return;
         AddScroll((param.position.X - _lastTouch.X) * (1f / PageLength));
         _lastTouch = param.position;
@@ -92,6 +101,7 @@ public sealed class MusicSelectInput : TouchEventReciever
 
     public override void OnTouchUp(TouchParam param)
     {
+        if (HowToPlay is { IsActive: true } pages) pages.OnTouchUp(param.fingerId, param.position);
         if (_touchStart) FixPage();
     }
 

@@ -16,6 +16,7 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
     public const float RankingBlockSeconds = 60f;
     public const float PreviewFadeOut = 0.5f;
     public const string BackToTitleMessage = "タイトル画面に戻りますか？";
+    public const double TitleVoiceWaitLimit = 5.0;
 
     /// <summary>The sounds the screen plays; the game's sound facade unless a test gives its own.</summary>
     public static Func<IMusicSelectSound> CreateSound { get; set; } = static () => SoundManagerMusicSelectSound.Instance;
@@ -61,8 +62,13 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
         var temp = Data._tempData;
         temp._selectMusicId = MusicSelectRules.Wrap(temp._selectMusicId, _musicIdMax);
 
-        // The title's hand-over voice has no handle to wait on yet.
-        temp._titleSoundPlaybackWait = false;
+        if (temp._titleSoundPlaybackWait)
+        {
+            // The title's hand-over voice finishes before this screen speaks (a voice that never ends is cut off).
+            var waitStart = Now;
+            while (Sound.IsPlaying(temp._titleSoundPlayback) && Now - waitStart < TitleVoiceWaitLimit) yield return null;
+            temp._titleSoundPlaybackWait = false;
+        }
 
         if (Data.CheckOpenHideMusic())
         {
@@ -153,22 +159,10 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
         if (_input.IsMoving) return;
         if (Pressed(keys, Key.Up)) panel.StepDifficulty(+1);
         if (Pressed(keys, Key.Down)) panel.StepDifficulty(-1);
-        if (keys.WasKeyPressed(Key.Enter) || keys.WasKeyPressed(Key.KeypadEnter) || FacePressed(keys)) PlayStart();
+        if (TapKeys.WasTapPressed(keys, MusicPlayView.DrumKeys, MusicPlayView.Pads)) PlayStart();
     }
 
     private static bool Pressed(InputState keys, Key key) => keys.WasKeyPressed(key) || keys.WasKeyRepeated(key);
-
-    // The drum's face keys start the play, as a strike on the face would.
-    private static bool FacePressed(InputState keys)
-    {
-        foreach (var binding in MusicPlayView.DrumKeys.Bindings)
-        {
-            if (binding.Area is not (HitAreaType.L_Don or HitAreaType.R_Don)) continue;
-            if (binding.IsPad ? MusicPlayView.Pads?.WasPressed(binding.Pad, binding.Button) == true : keys.WasKeyPressed(binding.Key))
-                return true;
-        }
-        return false;
-    }
 
     // ---- preview ----
 
@@ -221,14 +215,11 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
         StopMusic(PreviewFadeOut);
         var temp = Data._tempData;
         var (group, sheet, cue) = MusicSelectRules.LaunchSound(temp._selectMusicId, temp._selectDifficulty);
-        SelectSoundPlayback = Sound.Play(group, sheet, cue);
+        temp._selectSoundPlayback = Sound.Play(group, sheet, cue);
         temp._selectSoundPlaybackWait = true;
         _isStarting = true;
         ViewManager.Instance?.ChangeView(ViewId.MusicPlay, true, null);
     }
-
-    /// <summary>The sound that announced the last play; the play screen waits for it to end.</summary>
-    public static AudioPlayback SelectSoundPlayback { get; private set; }
 
     // ---- ranking ----
 

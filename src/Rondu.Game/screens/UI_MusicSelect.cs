@@ -307,6 +307,7 @@ public sealed class UI_MusicSelect : UI_Base, IMusicSelectPager
             }
             obj!.RectTransform?.StretchToParent();
             _option.Initialize(_ui!);
+            if (_ui?._input is { } input) input.HowToPlay = _option._tutorial;
         }
         _option.Show(true);
         _optionButton?.SceneObject.SetActive(false);

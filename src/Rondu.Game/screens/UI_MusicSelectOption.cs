@@ -20,7 +20,6 @@ public sealed class UI_MusicSelectOption : Component
     public const float LongPushTime = 1.0f;
     public const float RepeatInterval = 0.25f;
     public const int NotePositionMax = 999;
-    public const string TutorialPath = "Prefab/System/Tutorial";
 
     public static readonly string[] DrumScaleTexts = ["小", "中", "大"];
     public static readonly string[] RandomTexts = ["なし", "きまぐれ", "でたらめ"];
@@ -36,7 +35,7 @@ public sealed class UI_MusicSelectOption : Component
     public RoutineHandle? _repeatRoutine;
     public AudioPlayback _voicePlayBack;
     public bool _hasVoice;
-    public SceneObject? _tutorial;
+    public UI_Tutorial? _tutorial;
 
     // Set by the template.
     public SceneObject? _pageA;
@@ -88,13 +87,14 @@ public sealed class UI_MusicSelectOption : Component
     public bool IsPageAShown => _pageA?.ActiveSelf ?? false;
     public bool IsPageBShown => _pageB?.ActiveSelf ?? false;
     public bool IsTwitterShown => _twitterPanel?.ActiveSelf ?? false;
-    public bool IsTutorialShown => _tutorial?.ActiveSelf ?? false;
+    public bool IsTutorialShown => _tutorial is { IsActive: true };
 
     public void Initialize(MusicSelectUI ui)
     {
         _ui = ui;
         Wire();
         _uiDrumSound?.Initialize(this);
+        CreateHowToPlay();
         _twitterPanel?.SetActive(false);
         _pageA?.SetActive(false);
         _pageB?.SetActive(false);
@@ -273,32 +273,32 @@ public sealed class UI_MusicSelectOption : Component
         _ui?._view?.PlayTimingSetting();
     }
 
-    /// <summary>The how-to-play pages, when the game has them; otherwise the press is only logged.</summary>
+    // The how-to-play pages live inside the panel, hidden until asked for.
+    private void CreateHowToPlay()
+    {
+        var resources = SceneObject.Engine.Resources;
+        TutorialTemplate.Register(resources);
+        var obj = resources.Instantiate(UI_Tutorial.TemplatePath, Transform);
+        _tutorial = obj?.GetComponent<UI_Tutorial>();
+        if (_tutorial is null)
+        {
+            RonduLog.LogError("UI_MusicSelectOption: no how-to-play pages template");
+            return;
+        }
+        _tutorial.Initialize();
+        if (obj!.RectTransform is { } rt) rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
     public void OnButtonHowToPlay()
     {
         Sound.PlayDonSound();
-        if (_tutorial is null)
-        {
-            var resources = SceneObject.Engine.Resources;
-            if (!resources.Contains(TutorialPath))
-            {
-                RonduLog.LogWarning("UI_MusicSelectOption: the how-to-play pages are not in this build");
-                return;
-            }
-            _tutorial = resources.Instantiate(TutorialPath, Transform);
-            _tutorial?.RectTransform?.StretchToParent();
-        }
         if (_tutorial is null) return;
         MoveDim(front: true);
-        _tutorial.SetActive(true);
+        _tutorial.StartTutorial(UI_Tutorial.Mode.HowToPlay, () => MoveDim(front: false));
         _tutorial.Transform.SetAsLastSibling();
     }
 
-    public void CloseHowToPlay()
-    {
-        _tutorial?.SetActive(false);
-        MoveDim(front: false);
-    }
+    public void CloseHowToPlay() => _tutorial?.OnBackButton();
 
     // ---- page B ----
 
