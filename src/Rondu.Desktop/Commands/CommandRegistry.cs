@@ -28,5 +28,6 @@ public static class CommandRegistry
         PlayScreenCommand.Option,
         PlayScreenCommand.ExitAtResult,
         PlayScreenCommand.CaptureAt,
+        MusicSelectTourCommand.Option,
     ];
 }

@@ -65,12 +65,14 @@ public static class MusicSelectTemplates
         stripImage.Color = new Color(0.35f, 0.08f, 0.10f, 0.85f);
         stripImage.RaycastTarget = false;
         ui._backButton = MenuWidgets.Button(header.Transform, "BackButton", "もどる", MenuWidgets.Blue, new Vector2(112, 42), new Vector2(-252, -21), 24f);
-        MenuWidgets.Label(header.Transform, "Caption", "曲をえらぶ", new Vector2(-100, -21), 30f, new Vector2(200, 44),
+        MenuWidgets.Label(header.Transform, "Caption", "曲をえらぶ", new Vector2(-112, -21), 28f, new Vector2(170, 44),
             TextAlignment.MiddleLeft, Color.White);
-        ui._userTitleText = MenuWidgets.Label(header.Transform, "UserTitle", "", new Vector2(105, -21), 22f, new Vector2(130, 44),
+        ui._userTitleText = MenuWidgets.Label(header.Transform, "UserTitle", "", new Vector2(85, -21), 20f, new Vector2(150, 44),
             TextAlignment.MiddleRight, new Color(1f, 0.86f, 0.45f));
-        ui._fullComboText = MenuWidgets.Label(header.Transform, "FullComboCount", "", new Vector2(245, -21), 22f, new Vector2(140, 44),
+        ui._userTitleText.Wrap = false;
+        ui._fullComboText = MenuWidgets.Label(header.Transform, "FullComboCount", "", new Vector2(238, -21), 20f, new Vector2(145, 44),
             TextAlignment.MiddleRight, Color.White);
+        ui._fullComboText.Wrap = false;
     }
 
     private static void BuildCarousel(Transform parent, UI_MusicSelect ui)

@@ -277,7 +277,9 @@ public sealed class UI_MusicSelect : UI_Base, IMusicSelectPager
 
     public void OnButtonDifficult(int difficulty)
     {
-        if (_isScrolling) return;
+        if (_isScrolling || Temp is not { } temp || Data is not { } data) return;
+        // Only a difficulty the song offers (a button that shows) can be chosen.
+        if (MusicSelectRules.ButtonSlot(temp._selectMusicId, difficulty, data._userData._hideMusicFlag) < 0) return;
         SelectDifficulty((MusicDifficulty)difficulty);
         _ui?.Sound.PlayKaSound();
     }

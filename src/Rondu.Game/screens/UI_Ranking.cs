@@ -168,7 +168,8 @@ public sealed class UI_Ranking : Component
                 }
             }
             if (i < _userCountTexts.Length) _userCountTexts[i].Value = entry is null ? "" : CountText(entry.user_count) + "人";
-            if (i < _rankTexts.Length) _rankTexts[i].Value = entry is null ? "" : RankText(entry.rank);
+            // The medals stand for the first three places, whether or not anyone holds them yet.
+            if (i < _rankTexts.Length) _rankTexts[i].Value = RankText(i + 1);
         }
     }
 

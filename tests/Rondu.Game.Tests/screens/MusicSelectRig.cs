@@ -18,16 +18,16 @@ internal sealed class MusicSelectRig : IDisposable
     public readonly RecordingMusicSelectSound Sound = new();
     private readonly Func<IMusicSelectSound> _savedSound = MusicSelectView.CreateSound;
 
-    public MusicSelectRig(Action<DataManager>? progress = null, IRenderBackend? backend = null)
+    public MusicSelectRig(Action<DataManager>? progress = null, bool open = true)
     {
         MusicSelectView.CreateSound = () => Sound;
-        Game = new GameHarness(backend: backend);
+        Game = new GameHarness();
         Game.Input.SetScreenSize(640, 1136);
         Game.Start();
         var data = DataManager.Instance!;
         data.SetMusicDataList(Songs());
         progress?.Invoke(data);
-        Open();
+        if (open) Open();
     }
 
     public static List<MusicData> Songs()
@@ -41,7 +41,11 @@ internal sealed class MusicSelectRig : IDisposable
                 13 or 14 => new List<int> { 4, 6, 9, 0 },
                 _ => new List<int> { 1 + id % 4, 4 + id % 5, 0, 0 },
             };
-            list.Add(new MusicData { _musicId = id, _title = $"Song {id + 1}", _jacketImage = $"Image/Jacket/test_jacket{id}", _difficulty = levels });
+            list.Add(new MusicData
+            {
+                _musicId = id, _title = $"Song {id + 1}", _jacketImage = $"Image/Jacket/test_jacket{id}", _difficulty = levels,
+                _syokou = [1000, 1000, 1000, 1000], _kousa = [100, 100, 100, 100],
+            });
         }
         return list;
     }
