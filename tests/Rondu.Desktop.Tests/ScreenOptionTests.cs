@@ -28,14 +28,14 @@ public sealed class ScreenOptionTests : IDisposable
         Assert.True(select > title, log);
     }
 
-    // How much neighbouring pixels differ over a band of the backdrop with no text in it.
-    private static double Detail(string png)
+    // How much neighbouring pixels differ over a band of the picture (from and to in percent of its height).
+    private static double Detail(string png, int from, int to)
     {
         using var image = SKBitmap.Decode(png);
         Assert.NotNull(image);
         double sum = 0;
         var count = 0;
-        for (var y = image.Height * 55 / 100; y < image.Height * 85 / 100; y++)
+        for (var y = image.Height * from / 100; y < image.Height * to / 100; y++)
         for (var x = 0; x < image.Width - 1; x++)
         {
             var a = image.GetPixel(x, y);
@@ -52,18 +52,17 @@ public sealed class ScreenOptionTests : IDisposable
         var display = DisplayServer.Get();
         Assert.True(display is not null, "a display was expected (DISPLAY or Xvfb) but none could be had");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display!.Display, ["WAYLAND_DISPLAY"] = null };
-        var title = Path.Combine(_dir, "title.png");
         var select = Path.Combine(_dir, "select.png");
 
-        var a = DesktopProcess.Run(["--frames", "120", "--screenshot", title, "--data-dir", Path.Combine(_dir, "a")], env);
         var b = DesktopProcess.Run(["--frames", "240", "--screen", "MusicSelect", "--screenshot", select, "--data-dir", Path.Combine(_dir, "b")], env);
-        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"{a.Error}\n{b.Error}");
+        Assert.True(b.ExitCode == 0, b.Error);
         var log = File.ReadAllText(Path.Combine(_dir, "b", "logs", "rondu.log"));
         Assert.Contains("ViewManager: MusicSelect is up", log);
 
-        var sharp = Detail(title);
-        var blurred = Detail(select);
-        Assert.True(blurred < sharp * 0.6, $"backdrop detail {blurred:F2} on music select against {sharp:F2} on the title");
+        // The band under the jackets and above the title shows only the background; the jackets are interface.
+        var sharp = Detail(select, 28, 45);
+        var blurred = Detail(select, 55, 62);
+        Assert.True(blurred < sharp * 0.3, $"background detail {blurred:F2} against {sharp:F2} on the jackets");
         Assert.True(blurred > 0.05, "the blurred backdrop still shows something");
     }
 }

@@ -9,7 +9,8 @@ namespace Rondu.Benchmarks.MusicSelect;
 
 /// <summary>
 /// The game root on a headless engine with music select up: the generated song list and charts, every song
-/// open, saves in memory, and a server that answers every call with success at once.
+/// open, saves in memory, and a server that answers at once: the event status with an error (its popup is
+/// closed before music select opens) and every play announcement with success.
 /// </summary>
 internal sealed class MusicSelectRig : IDisposable
 {
@@ -31,6 +32,11 @@ internal sealed class MusicSelectRig : IDisposable
         game._musicDataList = Content.Records;
         game._titleDataList = Content.Titles;
         StepUntilIdle();
+        for (var i = 0; i < 60 && game._popup is { IsShowing: true }; i++)
+        {
+            game._popup.OnBackButton();
+            Engine.Step();
+        }
         var data = DataManager.Instance!;
         for (var id = 1; id < 15; id++) data._musicPlayDataList[id]._normalClearCount = 1;
         data._userData._latancy = 0;
@@ -39,7 +45,8 @@ internal sealed class MusicSelectRig : IDisposable
         StepUntilIdle();
     }
 
-    public MusicSelectView View => MusicSelectView.Active ?? throw new InvalidOperationException("music select is not up");
+    public MusicSelectView View => MusicSelectView.Active
+        ?? throw new InvalidOperationException($"music select is not up ({ViewManager.Instance?.CurrentViewId})");
 
     /// <summary>Steps until a screen is up and no switch runs (answers come back through another thread).</summary>
     public void StepUntilIdle()
@@ -58,6 +65,7 @@ internal sealed class MusicSelectRig : IDisposable
     private sealed class AlwaysServer : IHttpRequestClient
     {
         public Task<HttpAnswer> SendAsync(HttpRequestData request, CancellationToken abort = default) =>
-            Task.FromResult(new HttpAnswer(204, new Dictionary<string, string>(), []));
+            Task.FromResult(new HttpAnswer(request.Url.Contains("/v1/music/", StringComparison.Ordinal) ? 204 : 404,
+                new Dictionary<string, string>(), []));
     }
 }

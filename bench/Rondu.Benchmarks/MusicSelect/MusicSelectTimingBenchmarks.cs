@@ -106,6 +106,7 @@ public class MusicSelectTimingBenchmarks
     [IterationSetup(Target = nameof(SwitchToPlayScreen))]
     public void BeforeSwitch()
     {
+        _rig.StepUntilIdle();
         if (ViewManager.Instance!.CurrentViewId != ViewId.MusicSelect)
         {
             ViewManager.Instance.ChangeView(ViewId.MusicSelect, true, null);
@@ -122,7 +123,7 @@ public class MusicSelectTimingBenchmarks
     {
         ViewManager.Instance!.ChangeView(ViewId.MusicPlay, true, null);
         var frames = 0;
-        while (MusicPlayView.Active is not { IsSongRunning: true })
+        while (MusicPlayView.Active is not { IsSongRunning: true } || ViewManager.Instance._isChangeView)
         {
             _rig.Engine.Step();
             if (++frames > 20_000) throw new InvalidOperationException("the play screen never started its song");
