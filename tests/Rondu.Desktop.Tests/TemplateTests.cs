@@ -32,6 +32,7 @@ public class TemplateTests
         PauseMenuTemplate.Register(engine.Resources);
         TutorialTemplate.Register(engine.Resources);
         TimingSettingTemplates.Register(engine.Resources);
+        MusicSelectTemplates.Register(engine.Resources);
         var paths = engine.Resources.TemplatePaths();
         Assert.Contains(ViewManager.FadeUIPath, paths);
         Assert.Contains(PlayTemplates.Note, paths);
@@ -39,6 +40,9 @@ public class TemplateTests
         Assert.Contains(UI_Tutorial.TemplatePath, paths);
         Assert.Contains(UI_TimingSetting.TemplatePath, paths);
         Assert.Contains(UI_TimingSettingPopup.TemplatePath, paths);
+        Assert.Contains(MusicSelectUI.PanelPath, paths);
+        Assert.Contains(UI_MusicSelect.OptionPath, paths);
+        Assert.Contains(UI_MusicSelect.RankingPath, paths);
 
         // Built and ticked: a component must survive frames before the screen that owns it has set it up.
         var failures = TemplateCheck.InstantiateAll(engine, framesEach: 2);
