@@ -15,8 +15,10 @@ public enum PreferencesSource
 
 /// <summary>
 /// The preferences store kept in one file of the data directory.
-/// A flush writes a temporary file, forces it to disk and renames it into place, so a crash at any
-/// moment leaves the old file or the new one, each complete; the file it replaces becomes the backup.
+/// A flush writes a temporary file and forces it to disk, makes the backup a second name of the current
+/// file, and renames the temporary file over it, so at every moment the main file is the old one or the
+/// new one, each complete. A temporary file that a crash left complete and intact is the newest flush and
+/// is taken on the next open.
 /// A file that fails its checks is moved aside under a timestamped name, never deleted, and the backup
 /// (else an empty store) takes its place. The files are readable by their owner only, since the user
 /// record holds the server credential. One process at a time: the data directory is locked while open.
@@ -75,19 +77,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
 
     private void LoadFromDisk()
     {
-        if (File.Exists(TempPath))
-        {
-            // An interrupted flush: the file it would have replaced is still in place.
-            try
-            {
-                File.Delete(TempPath);
-                Log.Info($"Preferences: removed the unfinished temporary file {TempPath}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Preferences: could not remove {TempPath}: {e.Message}");
-            }
-        }
+        if (File.Exists(TempPath)) FinishInterruptedFlush();
 
         if (TryLoadFile(FilePath))
         {
@@ -105,6 +95,52 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
         }
         RestrictToOwner(FilePath);
         RestrictToOwner(BackupPath);
+    }
+
+    /// <summary>
+    /// A crash inside a flush left the temporary file. Complete and intact (and not older than the main file),
+    /// it is the newest state and takes the main file's place as the flush would have; otherwise it is dropped
+    /// and the main file, untouched by a flush that did not get that far, stays.
+    /// </summary>
+    private void FinishInterruptedFlush()
+    {
+        try
+        {
+            var complete = PreferencesFileFormat.TryRead(File.ReadAllBytes(TempPath), out _, out var error);
+            var newer = !File.Exists(FilePath) || File.GetLastWriteTimeUtc(TempPath) >= File.GetLastWriteTimeUtc(FilePath);
+            if (complete && newer)
+            {
+                KeepBackupOfMain();
+                File.Move(TempPath, FilePath, overwrite: true);
+                _renamesUnsynced = true;
+                Log.Warning($"Preferences: a flush was interrupted after its file was complete; {TempPath} takes the main file's place");
+                return;
+            }
+            File.Delete(TempPath);
+            Log.Info($"Preferences: removed the unfinished temporary file {TempPath} ({(complete ? "older than the main file" : error)})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: could not settle {TempPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Makes the backup the file that is about to be replaced, while the main file stays in place: a second
+    /// name for it where the system has them (nothing is copied), else a copy.
+    /// </summary>
+    private void KeepBackupOfMain()
+    {
+        if (!File.Exists(FilePath)) return;
+        if (OperatingSystem.IsWindows())
+        {
+            File.Copy(FilePath, BackupPath, overwrite: true);
+            return;
+        }
+        if (NativeMethods.unlink(BackupPath) != 0 && Marshal.GetLastPInvokeError() != 2 /* ENOENT */)
+            throw new IOException($"cannot remove {BackupPath}: {Marshal.GetLastPInvokeErrorMessage()}");
+        if (NativeMethods.link(FilePath, BackupPath) != 0)
+            throw new IOException($"cannot link {BackupPath}: {Marshal.GetLastPInvokeErrorMessage()}");
     }
 
     private bool TryLoadFile(string path)
@@ -174,7 +210,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
         {
             PreferencesFileFormat.Write(Entries, _image);
             WriteTemp();
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            KeepBackupOfMain();
             File.Move(TempPath, FilePath, overwrite: true);
             _renamesUnsynced = true;
             base.Flush();
@@ -245,5 +281,11 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
     }
 }

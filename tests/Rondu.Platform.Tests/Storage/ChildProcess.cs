@@ -8,17 +8,19 @@ internal sealed class ChildProcess : IDisposable
     private readonly Process _process;
     private readonly System.Collections.Concurrent.BlockingCollection<(string Line, long ArrivedAt)> _lines = new();
 
-    public ChildProcess(params string[] args)
+    public ChildProcess(params string[] args) : this([], args) { }
+
+    /// <summary>The helper started through a wrapper command (the wrapper's program and its arguments first).</summary>
+    public ChildProcess(IReadOnlyList<string> wrapper, params string[] args)
     {
         var dir = AppContext.BaseDirectory;
         var appHost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Rondu.SaveCrashChild.exe" : "Rondu.SaveCrashChild");
-        var info = File.Exists(appHost)
-            ? new ProcessStartInfo(appHost)
-            : new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                ArgumentList = { "exec", Path.Combine(dir, "Rondu.SaveCrashChild.dll") },
-            };
-        foreach (var arg in args) info.ArgumentList.Add(arg);
+        var command = File.Exists(appHost)
+            ? new List<string> { appHost }
+            : [Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", "exec", Path.Combine(dir, "Rondu.SaveCrashChild.dll")];
+        command.InsertRange(0, wrapper);
+        var info = new ProcessStartInfo(command[0]);
+        foreach (var arg in command.Skip(1).Concat(args)) info.ArgumentList.Add(arg);
         info.RedirectStandardOutput = true;
         info.RedirectStandardInput = true;
         info.UseShellExecute = false;

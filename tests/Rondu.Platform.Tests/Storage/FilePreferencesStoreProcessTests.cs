@@ -47,6 +47,51 @@ public class FilePreferencesStoreProcessTests : IDisposable
         Assert.True(killedMidFlush >= Kills / 10, $"only {killedMidFlush} of {Kills} kills interrupted a flush");
     }
 
+    /// <summary>
+    /// Every system call a flush makes once it has its data — the file's sync, the backup's unlink and link,
+    /// the rename into place — is made the moment of a kill, in flush after flush, and after each the store must
+    /// hold the newest flush the saver reported or a newer one, whole; a flush cut after its file was written is
+    /// the one it holds. The first occurrences may fall in start-up.
+    /// </summary>
+    [StraceFact]
+    public async Task Killing_the_saver_at_each_system_call_of_a_flush_keeps_the_newest_reported_flush()
+    {
+        const int Occurrences = 20;
+        string[] calls = ["fsync", "unlink", "link", "rename"];
+        var failures = await Task.WhenAll(calls.Select(call => Task.Run(() =>
+        {
+            using var dir = new TempDataDirectory();
+            var problems = new List<string>();
+            for (var when = 1; when <= Occurrences; when++)
+            {
+                // A fresh store each time, so the n-th call is always in the same place of the same flush.
+                if (Directory.Exists(dir.Path)) Directory.Delete(dir.Path, recursive: true);
+                using var child = new ChildProcess(["strace", "-f", "-o", "/dev/null", "-e", "trace=" + call,
+                    "-e", $"inject={call}:signal=KILL:when={when}"], "loop", dir.Path, "1");
+                if (!child.Process.WaitForExit(TimeSpan.FromSeconds(60)))
+                {
+                    problems.Add($"{call} #{when}: the saver was never killed");
+                    continue;
+                }
+                var reported = child.KillAndDrain().Where(l => !l.StartsWith("ready", StringComparison.Ordinal))
+                    .Select(l => int.Parse(l, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+                // Each of these calls comes after the flush's file is written whole: a flush cut there is not lost.
+                var cutFlush = File.Exists(dir.File(FilePreferencesStore.FileName + FilePreferencesStore.TempSuffix));
+                using var store = FilePreferencesStore.Open(dir.Path);
+                var generation = store.GetInt("gen", 0);
+                if (generation < reported) problems.Add($"{call} #{when}: reported {reported}, store holds {generation}");
+                else if (cutFlush && generation != reported + 1)
+                    problems.Add($"{call} #{when}: the cut flush of generation {reported + 1} was lost, store holds {generation}");
+                else if (generation > 0 && Enumerable.Range(0, ChildProgram.CounterKeys).Any(j => store.GetInt("k_" + j, -1) != generation))
+                    problems.Add($"{call} #{when}: generation {generation} is mixed with another");
+                if (File.Exists(store.TempPath)) problems.Add($"{call} #{when}: the temporary file is left after opening");
+            }
+            return problems;
+        })));
+        var all = failures.SelectMany(f => f).ToList();
+        Assert.True(all.Count == 0, string.Join("\n", all));
+    }
+
     private readonly record struct KillOutcome(int RunsWithAFlush, int KilledMidFlush);
 
     /// <summary>
