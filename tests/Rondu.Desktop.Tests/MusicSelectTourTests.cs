@@ -1,3 +1,4 @@
+using Rondu.TestSupport;
 
 namespace Rondu.Desktop.Tests;
 
@@ -17,11 +18,11 @@ public sealed class MusicSelectTourTests : IDisposable
     private static readonly string[] Shots =
     [
         "01_hidden_chart", "02_maniac", "03_carousel_sliding", "04_carousel_song2", "05_difficulty_hard",
-        "06_difficulty_extreme", "07_difficulty_normal", "08_options_a", "09_options_b", "10_drum_page1",
+        "06_difficulty_extreme", "07_difficulty_normal", "08_options_a", "08b_how_to_play", "09_options_b", "10_drum_page1",
         "11_drum_page2", "12_drum_page3", "13_post_panel", "14_ranking", "15_ranking_final", "16_back_prompt",
     ];
 
-    [Fact]
+    [SoundServerFact]
     public void Every_state_of_music_select_is_drawn_and_the_rankings_come_from_the_server()
     {
         var display = DisplayServer.GetPrivate() ?? DisplayServer.Get();
@@ -34,6 +35,10 @@ public sealed class MusicSelectTourTests : IDisposable
         Assert.Contains("ViewManager: MusicSelect is up", log);
         Assert.DoesNotContain("tour: no all-charts ranking came back", log);
         Assert.DoesNotContain("[Error]", log);
+        Assert.Contains("audio on the raylib output", log);
+        // The settled song's preview played on the device, and a moved slider changed the music's level at once.
+        Assert.Matches(@"tour: preview bgm_music02_select at [1-9]\d* ms", log);
+        Assert.Contains("tour: music volume 0.30", log);
         foreach (var name in Shots)
         {
             var path = Path.Combine(shots, name + ".png");

@@ -79,6 +79,8 @@ public sealed class MusicSelectTour : Component
             Platform.Diagnostics.Log.Info($"tour: {Path.GetFullPath(path)}");
     }
 
+    private Platform.Time.ITimeSource Time => SceneObject.Engine.Time;
+
     private IEnumerator Tour()
     {
         var view = MusicSelectView.Active!;
@@ -96,6 +98,11 @@ public sealed class MusicSelectTour : Component
         view._input.FixPage();
         yield return Frames(20);
         Shot("04_carousel_song2");
+        // The settled song's preview is heard: its playback runs on the sound layer.
+        var waitFrom = Time.RealtimeSinceStartup;
+        while (SoundManager.Instance is { } facade && !(facade.IsPlaying(view._playback) && view._playback.Time > 0)
+               && Time.RealtimeSinceStartup - waitFrom < 3) yield return null;
+        Platform.Diagnostics.Log.Info($"tour: preview {view._playback.CueName} at {view._playback.Time} ms");
         panel.OnButtonDifficult(1);
         yield return Frames(10);
         Shot("05_difficulty_hard");
@@ -114,7 +121,13 @@ public sealed class MusicSelectTour : Component
         panel.OnButtonOption();
         yield return Frames(20);
         Shot("08_options_a");
-        panel._option!.OpenOptionB();
+        panel._option!.OnButtonHowToPlay();
+        yield return Frames(20);
+        Shot("08b_how_to_play");
+        panel._option.CloseHowToPlay();
+        panel._option.OpenOptionB();
+        panel._option._bgmSlider!.Value = 0.3f;
+        Platform.Diagnostics.Log.Info($"tour: music volume {SoundManager.Instance?.GetCategoryVolume(Lumo.SoundGroup.Bgm):F2}");
         yield return Frames(10);
         Shot("09_options_b");
         panel._option.OnButtonDrumSound();
