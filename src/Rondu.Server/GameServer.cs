@@ -48,13 +48,13 @@ public sealed class GameServer : IAsyncDisposable
     public static async Task<GameServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         RefusePlainHttpBeyondLoopback(options.Urls);
-        Directory.CreateDirectory(options.DataDirectory);
+        OwnerOnly.PrepareFolder(options.DataDirectory);
         var cipher = new AesCipher(options.Crypt);
         var certificate = options.Certificate ?? ServerCertificate.LoadOrCreate(options.DataDirectory);
 
-        SqlDialect dialect = options.PostgresConnectionString is { } pg
-            ? new PostgresDialect(pg)
-            : new SqliteDialect(Path.Combine(options.DataDirectory, options.SqliteFileName));
+        var sqliteFile = Path.Combine(options.DataDirectory, options.SqliteFileName);
+        if (options.PostgresConnectionString is null) OwnerOnly.PrepareSqliteFile(sqliteFile);
+        SqlDialect dialect = options.PostgresConnectionString is { } pg ? new PostgresDialect(pg) : new SqliteDialect(sqliteFile);
         var store = new SqlGameStore(dialect, options.Time);
         try
         {

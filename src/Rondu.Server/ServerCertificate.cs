@@ -14,7 +14,7 @@ public static class ServerCertificate
 
     public static X509Certificate2 LoadOrCreate(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        OwnerOnly.PrepareFolder(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path))
         {

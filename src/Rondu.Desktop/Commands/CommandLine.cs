@@ -58,7 +58,7 @@ public static class CommandLine
         }
         sb.AppendLine();
         sb.AppendLine("Keys: F/J drum face, D/K drum rim, Escape back, F11 fullscreen; the mouse acts as a finger.");
-        sb.AppendLine("Exit codes: 0 done, 1 error, 2 no display (use --headless), 64 bad command line.");
+        sb.AppendLine("Exit codes: 0 done, 1 error, 2 no display (use --headless), 64 bad command line, 73 data directory unusable.");
         return sb.ToString();
     }
 }

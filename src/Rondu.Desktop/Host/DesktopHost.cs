@@ -3,6 +3,7 @@ using Rondu.Desktop.Commands;
 using Rondu.Desktop.Net;
 using Rondu.Platform.Device;
 using Rondu.Platform.Diagnostics;
+using Rondu.Platform.Storage;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
 using Rondu.Platform.Raylib;
@@ -20,6 +21,8 @@ public static class DesktopHost
     public const int ExitError = 1;
     public const int ExitNoDisplay = 2;
     public const int ExitUsage = 64;
+    /// <summary>The data directory cannot be created or written.</summary>
+    public const int ExitDataDirectory = 73;
 
     public static int Run(string[] args)
     {
@@ -49,6 +52,14 @@ public static class DesktopHost
         try
         {
             run.DataDirectory = AppPaths.ResolveDataDirectory(run.DataDirectoryOverride);
+            if (PrivateFolder.Unusable(run.DataDirectory) is { } unusable)
+            {
+                // Before any window: without it no progress could be kept, and the player should hear why.
+                Console.Error.WriteLine($"Rondu.Desktop: the data directory {run.DataDirectory} cannot be used: {unusable} (choose another with --data-dir)");
+                return ExitDataDirectory;
+            }
+            // The default folder is the game's own; one given with --data-dir is left as its owner set it.
+            if (run.DataDirectoryOverride is null) PrivateFolder.Restrict(run.DataDirectory, PrivateFolder.FolderMode);
             fileLog = OpenLog(run.DataDirectory, run.MachineOutput);
             Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
 

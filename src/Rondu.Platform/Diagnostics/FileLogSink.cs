@@ -16,12 +16,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         var dir = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (File.Exists(path)) File.Move(path, path + ".old", overwrite: true);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        if (!string.IsNullOrEmpty(dir)) Storage.PrivateFolder.Create(dir, tightenExisting: true);
+        if (File.Exists(path))
+        {
+            File.Move(path, path + ".old", overwrite: true);
+            Storage.PrivateFolder.Restrict(path + ".old");
+        }
+        // Owner-only: log lines can name the machine and the player's folders.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = Storage.PrivateFolder.FileMode;
+        _writer = new StreamWriter(new FileStream(path, options), new UTF8Encoding(false))
         {
             AutoFlush = true,
         };
+        Storage.PrivateFolder.Restrict(path);
     }
 
     public string Path { get; }
@@ -30,16 +38,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {message}");
+            if (_writer is null) return;
+            try
+            {
+                _writer.WriteLine($"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {message}");
+            }
+            catch (IOException)
+            {
+                // A full disk: the log stops rather than failing whoever logged (the console sink still has it).
+                Close();
+            }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _writer?.Dispose();
-            _writer = null;
-        }
+        lock (_gate) Close();
+    }
+
+    private void Close()
+    {
+        var writer = _writer;
+        _writer = null;
+        try { writer?.Dispose(); }
+        catch (IOException) { /* the last buffered bytes could not be written: nothing left to do at exit */ }
     }
 }

@@ -59,8 +59,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     public static FilePreferencesStore Open(string directory)
     {
         directory = Path.GetFullPath(directory);
-        if (OperatingSystem.IsWindows()) System.IO.Directory.CreateDirectory(directory);
-        else System.IO.Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        PrivateFolder.Create(directory);
         var directoryLock = DataDirectoryLock.Acquire(directory);
         var store = new FilePreferencesStore(directory, directoryLock);
         try
