@@ -21,6 +21,9 @@ public static class ChartBuilder
 
     private readonly record struct Item(int Time, int Order, NoteType Type, int End, int Hit, TextType Text);
 
+    /// <summary>Poses every actor template knows ("Pose01_01" to "Pose01_03").</summary>
+    public const int PoseCount = 3;
+
     /// <summary>Milliseconds after the last bar at which the chart ends.</summary>
     public const int EndDelayMs = 1000;
 
@@ -50,6 +53,17 @@ public static class ChartBuilder
         {
             int t = tl.StepMs(arr.GogoBars[^1], 0);
             items.Add(new Item(t, 3, NoteType.Gogo, t, 0, TextType.Default));
+        }
+
+        // The stage's actors strike a pose where each chorus begins (numbers 1 to 3 in turn), except in the
+        // go-go section, where they dance instead.
+        int pose = 0;
+        foreach (var bar in tl.Bars)
+        {
+            if (bar.BarInSection != 0 || song.Sections[bar.SectionIndex].Kind != SectionKind.Chorus) continue;
+            int t = tl.StepMs(bar.Index, 0);
+            items.Add(new Item(t, 4, NoteType.Pose + 1 + pose % PoseCount, t, 0, TextType.Default));
+            pose++;
         }
 
         var strokes = arr.Strokes.Where(s => s.Tier <= tier).ToList();

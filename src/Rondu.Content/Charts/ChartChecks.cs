@@ -15,7 +15,8 @@ public static class ChartChecks
             var r = rows[i];
             if (r.Id != i) p.Add($"{name}: row {i} has id {r.Id}");
             if (i > 0 && r.StartTime < rows[i - 1].StartTime) p.Add($"{name}: row {i} starts before row {i - 1}");
-            if (!Enum.IsDefined(r.NoteType) || r.NoteType is NoteType.Pose or NoteType.PoseEnd)
+            bool pose = r.NoteType > NoteType.Pose && r.NoteType < NoteType.PoseEnd;
+            if (!pose && (!Enum.IsDefined(r.NoteType) || r.NoteType is NoteType.Pose or NoteType.PoseEnd))
                 p.Add($"{name}: row {i} has note type {(int)r.NoteType}");
             if (!Enum.IsDefined(r.TextType)) p.Add($"{name}: row {i} has text type {(int)r.TextType}");
             if (r.IsSpan)
