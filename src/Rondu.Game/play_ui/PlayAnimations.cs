@@ -180,21 +180,7 @@ public static class PlayAnimations
         return c;
     }
 
-    /// <summary>Spirits: "Appear" rises from the judge point into the stage, "Fail" sinks and fades.</summary>
-    public static AnimatorController Tamasii()
-    {
-        var c = new AnimatorController();
-        c.AddState(UI_Tamasii.AppearState, new AnimationClip(UI_Tamasii.AppearState, 0.9f)
-            .Position("Body", P(0, 0, 0, Ease.OutQuad), P(0.45f, 60, 150), P(0.9f, 150, 240))
-            .Alpha("Body", A(0, 1), A(0.6f, 0.9f), A(0.9f, 0))
-            .Scale("Body", V(0, 0.6f, 0.6f), V(0.3f, 1.1f, 1.1f), V(0.9f, 0.7f, 0.7f)), isDefault: true);
-        c.AddState(UI_Tamasii.FailState, new AnimationClip(UI_Tamasii.FailState, 0.7f)
-            .Position("Body", P(0, 0, 0), P(0.7f, -20, -60))
-            .Alpha("Body", A(0, 0.8f), A(0.7f, 0)));
-        return c;
-    }
-
-    /// <summary>The spirits' controller for a song; every song shares the look for now.</summary>
+    /// <summary>The spirits' controller for a song: its own variants and the three miss spirits.</summary>
     public static AnimatorController? TamasiiController(ResourceRegistry resources, int musicId) =>
         resources.Load<AnimatorController>(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Prefab/MusicPlay/TamasiiMusic{0:D2}", musicId + 1));

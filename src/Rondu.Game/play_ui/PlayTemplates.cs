@@ -59,10 +59,7 @@ public static class PlayTemplates
         resources.RegisterPrefab(Tamasii, BuildTamasii);
         resources.RegisterPrefab(RendaEffect, BubbleTemplates.BuildRendaEffect);
         BubbleTemplates.Register(resources);
-        var spirits = PlayAnimations.Tamasii();
-        for (int id = 1; id <= 16; id++)
-            resources.Register(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Prefab/MusicPlay/TamasiiMusic{0:D2}", id), spirits);
-        resources.Register("Prefab/MusicPlay/TamasiiMusic99", spirits);
+        StageTemplates.Register(resources);
     }
 
     // ---- the shared looks, painted once ----
@@ -219,6 +216,8 @@ public static class PlayTemplates
         ui._smallDrum = BuildSmallDrum(t, art);
         ui._bigDrum = BuildBigDrum(t, art);
 
+        ui._stage = StageTemplates.BuildStage(t);
+        ui._bgUvScroll = StageTemplates.BuildBgUvScroll(t);
         ui._dummy_Tamasii = Node("Tamasii", t, JudgeX, LaneY).Transform;
         ui._dummy_Note = Node("Notes", t).Transform;
         ui._dummy_yami = Node("Yami", t, 470, -150).Transform;
@@ -395,7 +394,7 @@ public static class PlayTemplates
     {
         var root = Node("Tamasii", null);
         var spirit = root.AddComponent<UI_Tamasii>();
-        spirit._body = Sprite("Body", root.Transform, Art.Value.Spirit, 0, 0, OrderSpirit);
+        Sprite("Body", root.Transform, Art.Value.Spirit, 0, 0, OrderSpirit);
         spirit._animator = root.AddComponent<Animator>();
         return root;
     }

@@ -60,6 +60,12 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
             if (badge >= 0 && badge < _difficultySpriteList.Count) _difficultySpriteRenderer.Sprite = _difficultySpriteList[badge];
         }
 
+        if (!IsEnding && resources.Instantiate(StageTemplates.Yami, _dummy_yami)?.GetComponent<UI_Yami>() is { } yami)
+        {
+            InitChild(yami);
+            _yami = yami;
+        }
+
         _tamasiiList.Clear();
         for (int i = 0; i < TamasiiCount; i++)
         {
@@ -72,6 +78,8 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
             AddChild(spirit);
             _tamasiiList.Add(spirit);
         }
+
+        InitChild(_bgUvScroll as UI_MusicPlayBase);
 
         _noteList.Clear();
         for (int i = 0; i < NoteCount; i++)
@@ -87,6 +95,7 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         InitChild(_bigDrum);
         InitChild(_smallDrum);
         InitChild(_table);
+        InitChild(_stage as UI_MusicPlayBase);
 
         if (_musicTitleImage is not null)
             _musicTitleImage.Sprite = !IsEnding && MusicId >= 0 && MusicId < _musicTitleSpriteList.Count ? _musicTitleSpriteList[MusicId] : null;
@@ -126,7 +135,8 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
     public override void ResetUI()
     {
         base.ResetUI();
-        _stage?.ResetUI();
+        // A stage of the tree is reset as a child; one put in from outside is told here.
+        if (_stage is not UI_MusicPlayBase) _stage?.ResetUI();
         _selectHusenRenda = null;
         _tamasiiIndex = 0;
         _noteIndex = 0;
@@ -151,6 +161,7 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         foreach (var sprite in BubbleTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _musicTitleSpriteList) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
+        foreach (var sprite in StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac)) sprite.Texture.GetHandle(backend);
         ComboVoice.CueId(100, false);
     }
 
