@@ -44,7 +44,7 @@ public class UI_ActorAnimetorController : Component, IAnimationEventReceiver
         Trigger(UI_ActorController.TriggerAppear, null);
     }
 
-    public void Trigger(string trigger, Action? endAction)
+    public virtual void Trigger(string trigger, Action? endAction)
     {
         _currentState = trigger;
         _endAction = endAction;
