@@ -464,7 +464,7 @@ public static class StageAnimations
         {
             var clip = new AnimationClip(string.Format(CultureInfo.InvariantCulture, "Join{0:D2}", j), 0.5f)
                 .Alpha($"Member{j}", A(0, 0), A(0.15f, 1))
-                .Scale($"Member{j}", S(0, 0.2f, 0.2f, Ease.OutBack), S(0.3f, 1f, 1f), S(0.5f, 1f, 1f))
+                .Scale($"Member{j}", S(0, 0.1f, 0.1f, Ease.OutBack), S(0.3f, 0.65f, 0.65f), S(0.5f, 0.55f, 0.55f))
                 .Alpha("Caption", A(0, 0));
             for (int m = 1; m < j; m++) clip.Alpha($"Member{m}", A(0, 1));
             Triggered(c, clip.Name, clip);
@@ -474,7 +474,7 @@ public static class StageAnimations
             var clip = new AnimationClip(string.Format(CultureInfo.InvariantCulture, "Action{0:D2}", n), 1.6f)
                 .Sprite("Caption", new Key<Sprite>(0, captions[(n - 1) % captions.Count]))
                 .Alpha("Caption", A(0, 0), A(0.15f, 1), A(1.3f, 1), A(1.6f, 0))
-                .Position("Caption", P(0, 40, -70, Ease.OutQuad), P(0.2f, 96, -70), P(1.6f, 100, -70));
+                .Position("Caption", P(0, 40, -80, Ease.OutQuad), P(0.2f, 96, -80), P(1.6f, 100, -80));
             Triggered(c, clip.Name, clip);
         }
         return c;

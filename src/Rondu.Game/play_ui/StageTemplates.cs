@@ -474,11 +474,11 @@ public static class StageTemplates
         Sprite("Panel", log.Transform, shared.Panel, 0, 0, OrderHud);
         for (int m = 1; m <= 6; m++)
         {
-            var member = Sprite($"Member{m}", log.Transform, shared.Members[m - 1], 18 + (m - 1) * 33, -30, OrderHud + 1);
+            var member = Sprite($"Member{m}", log.Transform, shared.Members[m - 1], 20 + (m - 1) * 32, -58, OrderHud + 1);
             member.Alpha = 0f;
             member.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         }
-        var caption = Sprite("Caption", log.Transform, shared.Captions[0], 100, -70, OrderHud + 2);
+        var caption = Sprite("Caption", log.Transform, shared.Captions[0], 100, -80, OrderHud + 2);
         caption.Alpha = 0f;
         controller._battleLog = log.AddComponent<UI_BattleLog>();
         controller._battleLog._animator = log.AddComponent<Animator>();

@@ -35,7 +35,12 @@ public class UI_ActorAnimetorController : Component, IAnimationEventReceiver
     {
         _animatorClipDict.Clear();
         if (_animator is null) return;
-        foreach (var clip in _animator.Clips) _animatorClipDict.TryAdd(clip.Name, clip);
+        foreach (var clip in _animator.Clips)
+        {
+            _animatorClipDict.TryAdd(clip.Name, clip);
+            // Events are read now, so a clip that sounds during the song reads nothing then.
+            foreach (var e in clip.Events) Parsed(e.Name);
+        }
     }
 
     public virtual void ResetUI()
@@ -89,18 +94,26 @@ public class UI_ActorAnimetorController : Component, IAnimationEventReceiver
 
     public void OnAnimationEvent(string name)
     {
-        if (!_events.TryGetValue(name, out var e))
-        {
-            int colon = name.IndexOf(':');
-            e = colon > 0 && colon < name.Length - 1
-                ? (string.Equals(name[..colon], PlayVoiceEvent, StringComparison.Ordinal), name[(colon + 1)..])
-                : (false, "");
-            if (colon > 0 && !(e.Voice || string.Equals(name[..colon], PlaySeEvent, StringComparison.Ordinal))) e = (false, "");
-            _events[name] = e;
-        }
+        var e = Parsed(name);
         if (e.Cue.Length == 0) return;
         if (e.Voice) PlayVoice(e.Cue);
         else PlaySe(e.Cue);
+    }
+
+    /// <summary>"PlayVoice:CUE" or "PlaySe:CUE" as (voice, cue); anything else has no cue.</summary>
+    private (bool Voice, string Cue) Parsed(string name)
+    {
+        if (_events.TryGetValue(name, out var e)) return e;
+        int colon = name.IndexOf(':');
+        e = (false, "");
+        if (colon > 0 && colon < name.Length - 1)
+        {
+            var op = name.AsSpan(0, colon);
+            if (op.SequenceEqual(PlayVoiceEvent)) e = (true, name[(colon + 1)..]);
+            else if (op.SequenceEqual(PlaySeEvent)) e = (false, name[(colon + 1)..]);
+        }
+        _events[name] = e;
+        return e;
     }
 }
 

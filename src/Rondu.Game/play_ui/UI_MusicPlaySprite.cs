@@ -156,6 +156,7 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
     public void WarmUp()
     {
         WarmUpAnimators();
+        WarmUpStatics();
         var backend = SceneObject.Engine.Backend;
         foreach (var sprite in PlayTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
         foreach (var sprite in BubbleTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
@@ -163,6 +164,16 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
         foreach (var sprite in StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac)) sprite.Texture.GetHandle(backend);
         ComboVoice.CueId(100, false);
+    }
+
+    /// <summary>Builds the static tables of every component class in the tree, which would otherwise be made the first time one is used.</summary>
+    public void WarmUpStatics()
+    {
+        var components = new List<Rondu.Platform.Components.Component>();
+        SceneObject.GetComponentsInChildren(components, includeInactive: true);
+        var seen = new HashSet<Type>();
+        foreach (var c in components)
+            if (seen.Add(c.GetType())) System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(c.GetType().TypeHandle);
     }
 
     /// <summary>
