@@ -29,6 +29,5 @@ public sealed class SoundManagerStageMovie : IStageMovie
     public void PauseMovie(MoviePlayerHandle handle) => SoundManager.Instance?.PauseMovie(handle);
     public void ResumeMovie(MoviePlayerHandle handle) => SoundManager.Instance?.ResumeMovie(handle);
 
-    /// <summary>The facade does not report a player's status yet, so the stage never waits for a movie.</summary>
-    public bool IsPlaying(MoviePlayerHandle handle) => false;
+    public bool IsPlaying(MoviePlayerHandle handle) => SoundManager.Instance?.IsMoviePlaying(handle) ?? false;
 }

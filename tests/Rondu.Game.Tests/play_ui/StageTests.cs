@@ -199,7 +199,7 @@ public class StageTests
         stage.Resume();
         Assert.Equal(["play", "pause", "resume"], movie.Calls);
 
-        rig.Play.Controller._musicTime = UI_Stage.ForcePauseMovieTime;
+        rig.Play.Controller._clock.Reset(UI_Stage.ForcePauseMovieTime);
         rig.EngineFrames(2);
         Assert.True(stage._isForcePauseMovie);
         Assert.Equal(["play", "pause", "resume", "pause"], movie.Calls);
