@@ -6,16 +6,16 @@ using Rondu.Platform.UI;
 namespace Rondu;
 
 /// <summary>
-/// The pieces the menu panels are built from, all in the pause menu's style: cream panels, tinted rounded
-/// buttons with white lettering, dark text, and sliders with an orange fill.
+/// Music select's panel pieces on top of <see cref="MenuParts"/>: placed buttons and labels, picture buttons,
+/// pictures, dim backings and sliders of any width, in the pause menu's style.
 /// </summary>
 public static class MenuWidgets
 {
-    public static readonly Color Red = new(0.86f, 0.22f, 0.16f);
-    public static readonly Color Blue = new(0.22f, 0.52f, 0.86f);
+    public static readonly Color Red = MenuParts.Red;
+    public static readonly Color Blue = MenuParts.Blue;
     public static readonly Color Green = new(0.25f, 0.62f, 0.30f);
     public static readonly Color Grey = new(0.55f, 0.50f, 0.46f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f);
+    public static readonly Color Cream = MenuParts.Cream;
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
     public static SceneObject Rect(string name, Transform? parent) => ShellTemplates.Rect(name, parent);
@@ -31,12 +31,9 @@ public static class MenuWidgets
     /// <summary>A cream window with a dark red rim.</summary>
     public static Image Panel(Transform parent, string name, Vector2 size, Vector2 position)
     {
-        var obj = Rect(name, parent, size, position);
-        var panel = obj.AddComponent<Image>();
-        panel.Sprite = ShellArt.Panel;
-        panel.Type = ImageType.Sliced;
-        panel.Color = Cream;
-        return panel;
+        var window = MenuParts.Window(parent, name, size);
+        window.RectTransform!.AnchoredPosition = position;
+        return window.GetComponent<Image>()!;
     }
 
     /// <summary>A full-size dim backing that also catches every touch aimed beneath it.</summary>
@@ -58,20 +55,11 @@ public static class MenuWidgets
         return image;
     }
 
+    /// <summary>A rounded button with a white label, at a position.</summary>
     public static Button Button(Transform parent, string name, string label, Color colour, Vector2 size, Vector2 position, float fontSize = 30f)
     {
-        var obj = Rect(name, parent, size, position);
-        var face = obj.AddComponent<Image>();
-        face.Sprite = ShellArt.Button;
-        face.Type = ImageType.Sliced;
-        face.Color = colour;
-        var button = obj.AddComponent<Button>();
-        var text = Rect("Label", obj.Transform);
-        text.RectTransform!.StretchToParent();
-        var t = text.AddComponent<Text>();
-        t.Value = label;
-        t.FontSize = fontSize;
-        t.Color = Color.White;
+        var button = MenuParts.Button(parent, name, label, colour, size, fontSize);
+        button.RectTransform!.AnchoredPosition = position;
         return button;
     }
 
@@ -90,39 +78,18 @@ public static class MenuWidgets
     public static Text Label(Transform parent, string name, string value, Vector2 position, float fontSize,
         Vector2? size = null, TextAlignment alignment = TextAlignment.MiddleCenter, Color? colour = null)
     {
-        var obj = Rect(name, parent, size ?? new Vector2(500, 70), position);
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
+        var box = size ?? new Vector2(500, 70);
+        var text = MenuParts.Label(parent, name, value, position, fontSize, box.X, box.Y);
         text.Alignment = alignment;
-        text.Color = colour ?? ShellTemplates.TextColour;
+        if (colour is { } c) text.Color = c;
         return text;
     }
 
+    /// <summary>The menus' slider (0..1) with a fill and a handle, of a width.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 position, float width = 440f)
     {
-        var track = Rect(name, parent, new Vector2(width, 36), position);
-        var back = track.AddComponent<Image>();
-        back.Sprite = ShellArt.Button;
-        back.Type = ImageType.Sliced;
-        back.Color = new Color(0.55f, 0.45f, 0.40f);
-        var fill = Rect("Fill", track.Transform);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Sprite = ShellArt.Button;
-        fillImage.Type = ImageType.Sliced;
-        fillImage.Color = new Color(0.98f, 0.66f, 0.20f);
-        fillImage.RaycastTarget = false;
-        var handle = Rect("Handle", track.Transform);
-        handle.RectTransform!.SizeDelta = new Vector2(44, 56);
-        var handleImage = handle.AddComponent<Image>();
-        handleImage.Sprite = ShellArt.Button;
-        handleImage.Type = ImageType.Sliced;
-        handleImage.Color = Color.White;
-        handleImage.RaycastTarget = false;
-        var slider = track.AddComponent<Slider>();
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
-        slider.SetValueWithoutNotify(0.5f);
+        var slider = MenuParts.Slider(parent, name, position);
+        slider.RectTransform!.SizeDelta = new Vector2(width, slider.RectTransform.SizeDelta.Y);
         return slider;
     }
 
