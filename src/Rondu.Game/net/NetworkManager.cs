@@ -376,6 +376,7 @@ public sealed class NetworkManager : IUpdatable
             }
             else
             {
+                RonduLog.LogWarning($"NetworkManager: {api} answered {code} without a readable record");
                 ErrorPopup(ResponseCode.NullResponse, null);
                 // A ranking caller reads the record: without one the call failed.
                 var reported = api is APIType.Ranking or APIType.RankingAll ? ResponseCode.NullResponse : (ResponseCode)code;
@@ -389,8 +390,11 @@ public sealed class NetworkManager : IUpdatable
         else
         {
             var callback = _callback;
+            var api = _apiType;
             var error = GetApiError(answer);
             Finish();
+            // The call, the status and the error code only: bodies and credentials stay out of the log.
+            RonduLog.LogWarning($"NetworkManager: {api} answered {code}, error {(error?.status is { } status ? status.code.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unreadable")}");
             // A credential the server does not know is dropped before the caller hears of it, so the caller
             // can register again (the same identifier gets a working credential) and keep what it was sending.
             if (error?.status?.code == (int)ErrorCode.UserError && _shell.CurrentView != ViewId.EndGame) DropCredential();

@@ -171,11 +171,16 @@ public class NetworkManagerAnswerTests
     [InlineData(400, ErrorCode.PlayableBefore, ViewId.Title, NetworkManager.MessageBusy, false, true)]
     public void ErrorRecordsPickThePopup(int status, ErrorCode error, ViewId view, string? popup, bool toTitle, bool pendingKept)
     {
+        using var log = new Rondu.Game.Tests.Core.LogRecorder();
         var (h, calls) = Harness(view);
         h.GivePendingResult();
+        var credential = h.Data._userData._client_id;
         h.Net.MusicResult((c, r) => calls.Add((c, r)));
         h.AnswerError(status, error);
         Assert.Equal([((ResponseCode)status, (object?)null)], calls);
+        // A refused call leaves a trace: the call, the status and the error code, never the credential.
+        Assert.Contains(log.Lines, l => l.Message.Contains($"MusicResult answered {status}, error {(int)error}"));
+        if (credential.Length > 0) Assert.DoesNotContain(log.Lines, l => l.Message.Contains(credential));
         Assert.Equal(popup is null ? [] : [popup], h.Shell.Popups.Select(p => p.Message));
         Assert.Equal(pendingKept, h.Data._userData.HasPendingResult);
         if (popup is null) return;
