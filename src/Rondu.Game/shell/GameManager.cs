@@ -19,6 +19,7 @@ public sealed class GameManager : Component
 {
     public const int TargetFrameRate = 60;
     public const string MessageSaveInUse = "別のゲームが起動しているため、\n進行状況は保存されません。";
+    public const string MessageSaveFailed = "進行状況を保存できません。\nディスクの空き容量と\n書き込み権限を確認してください。";
 
     public static GameManager? Instance { get; private set; }
 
@@ -42,6 +43,8 @@ public sealed class GameManager : Component
     public bool _initGame;
 
     private bool _saveInUse;
+    /// <summary>0: saves work; 1: one failed and the player has not been told; 2: told (once per run).</summary>
+    private int _saveFailed;
     private bool _startupReRegistered;
 
     protected override void Start() => StartRoutine(StartGame());
@@ -68,6 +71,7 @@ public sealed class GameManager : Component
         uGuiManager.CreateInstance().SetCanvas(_canvas);
 
         var data = CreateDataManager();
+        if (data.Store is FilePreferencesStore file) file.WriteFailed += OnSaveFailed;
         data.InitManager();
         data.SetMusicDataList(_musicDataList);
         data.SetTitleDataList(_titleDataList);
@@ -77,7 +81,8 @@ public sealed class GameManager : Component
         network.SetShell(new GameNetworkShell());
         GameStartup.ConfigureNetwork?.Invoke(network);
 
-        yield return GameStartup.CopyExpansionFiles();
+        // The copy that holds the save installed the files; another copy reads them as they are.
+        if (!_saveInUse) yield return GameStartup.CopyExpansionFiles();
 
         _touchBlock?.SetActiveBlock(false, true);
         var views = ViewManager.CreateInstance(this);
@@ -96,7 +101,9 @@ public sealed class GameManager : Component
             if (layer is not null) SceneObjectUtility.SetTransformParent(popupObject!, layer, GameUtility.ZeroVector3, GameUtility.OneVector3);
         }
 
-        if (string.IsNullOrEmpty(data._userData._client_id)) network.CreateUser((code, _) => OnStartupAnswer(code));
+        // Another copy holds the save: registering here would make a new player on every start.
+        if (_saveInUse) OnStartupAnswer(ResponseCode.NullResponse);
+        else if (string.IsNullOrEmpty(data._userData._client_id)) network.CreateUser((code, _) => OnStartupAnswer(code));
         else network.PlayableApp((code, _) => OnStartupAnswer(code));
 
         _initGame = true;
@@ -144,7 +151,26 @@ public sealed class GameManager : Component
         }
         ViewManager.Instance?.ChangeView(ViewId.Title, true, null);
         if (_saveInUse) _popup?.OpenPopupOk(MessageSaveInUse, null);
+        if (_saveFailed == 1) OnSaveFailed();
         if (GameStartup.FirstScreenOverride is { } screen && screen != ViewId.Title) StartRoutine(ChangeViewWhenIdle(screen));
+    }
+
+    /// <summary>A save could not be written: the player hears of it once, when no other popup is showing.</summary>
+    private void OnSaveFailed()
+    {
+        if (_saveFailed == 2) return;
+        _saveFailed = 1;
+        if (_popup is null || ViewManager.Instance is null) return;
+        _saveFailed = 2;
+        StartRoutine(ShowWhenPopupFree(_popup, MessageSaveFailed));
+    }
+
+    private static IEnumerator ShowWhenPopupFree(SimplePopup popup, string message)
+    {
+        // A popup opened later (a network error beside the failed save) would replace this one: wait for calm.
+        yield return null;
+        while (popup.IsShowing || NetworkManager.Instance is { IsBusy: true } || ViewManager.Instance is { _isChangeView: true }) yield return null;
+        popup.OpenPopupOk(message, null);
     }
 
     private static IEnumerator ChangeViewWhenIdle(ViewId screen)

@@ -50,6 +50,9 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     public string BackupPath { get; }
     public string TempPath { get; }
     public PreferencesSource LoadedFrom { get; private set; }
+
+    /// <summary>Raised on the flushing thread each time a flush fails (disk full, no permission), after it is logged.</summary>
+    public event Action? WriteFailed;
     public bool IsClosed => _lock is null;
 
     /// <summary>
@@ -219,6 +222,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
             Log.Error($"Preferences: could not write {FilePath}: {e.Message}");
             try { if (File.Exists(TempPath)) File.Delete(TempPath); }
             catch (Exception inner) when (inner is IOException or UnauthorizedAccessException) { /* next flush overwrites it */ }
+            WriteFailed?.Invoke();
         }
     }
 

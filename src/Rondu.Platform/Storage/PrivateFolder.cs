@@ -33,7 +33,8 @@ public static class PrivateFolder
 
     /// <summary>
     /// Why the folder cannot hold the game's data (not a folder, cannot be created, cannot be written), or null
-    /// when it can. Writing is tried for real: permissions alone do not tell a read-only mount.
+    /// when it can. A file is created for real: permissions alone do not tell a read-only mount. A full disk is
+    /// not a reason: the game plays on and tells the player that progress cannot be saved.
     /// </summary>
     public static string? Unusable(string path)
     {
@@ -44,7 +45,11 @@ public static class PrivateFolder
             var probe = Path.Combine(path, ".write-test-" + Environment.ProcessId);
             var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.DeleteOnClose };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
-            using (var stream = new FileStream(probe, options)) stream.WriteByte(0);
+            using (new FileStream(probe, options)) { }
+            return null;
+        }
+        catch (IOException e) when (IsDiskFull(e))
+        {
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -52,4 +57,7 @@ public static class PrivateFolder
             return e.Message;
         }
     }
+
+    private static bool IsDiskFull(IOException e) =>
+        (e.HResult & 0xFFFF) is 28 /* ENOSPC */ or 0x70 /* ERROR_DISK_FULL */ or 0x27 /* ERROR_HANDLE_DISK_FULL */;
 }
