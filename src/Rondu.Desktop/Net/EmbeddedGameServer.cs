@@ -114,7 +114,19 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
     {
         try
         {
-            var server = await GameServer.StartAsync(_options).ConfigureAwait(false);
+            GameServer server;
+            try
+            {
+                server = await GameServer.StartAsync(_options).ConfigureAwait(false);
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                // A damaged store would fail every start: keep it for inspection and begin a new one. The
+                // player's credential is then unknown, and the title registers again keeping the pending result.
+                Log.Error($"embedded server: its store is damaged ({e.Message}); it is kept aside and a new one is made");
+                MoveStoreAside();
+                server = await GameServer.StartAsync(_options).ConfigureAwait(false);
+            }
             Log.Info($"embedded server: {server.BaseAddress}, store {server.StoreName}, event {server.Clock.Open:u} to {server.Clock.End:u}");
             return server;
         }
@@ -122,6 +134,21 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
         {
             Log.Error($"embedded server: start failed: {e.GetType().Name}: {e.Message}");
             throw;
+        }
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private void MoveStoreAside()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var store = Path.Combine(_options.DataDirectory, _options.SqliteFileName);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var suffix in (string[])["", "-wal", "-shm"])
+        {
+            var path = store + suffix;
+            if (File.Exists(path)) File.Move(path, $"{store}.damaged-{stamp}{suffix}");
         }
     }
 

@@ -93,6 +93,22 @@ public class EmbeddedServerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_damaged_store_is_kept_aside_and_the_server_starts_on_a_new_one()
+    {
+        var server = Directory.CreateDirectory(Path.Combine(_dataDirectory, "server")).FullName;
+        var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 37)).ToArray();
+        File.WriteAllBytes(Path.Combine(server, "rondu-server.db"), garbage);
+        using (GameServerConnection.Open(null, _dataDirectory))
+        {
+            var (net, data) = Client();
+            Assert.Equal(ResponseCode.Success, Call<API_UserRecvData>(cb => net.CreateUser(cb)));
+            Assert.Matches("^[0-9A-F]{64}$", data._userData._client_id);
+        }
+        var kept = Assert.Single(Directory.GetFiles(server, "rondu-server.db.damaged-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(kept));
+    }
+
     private static (NetworkManager, DataManager) Client()
     {
         var net = NetworkManager.CreateInstance();
