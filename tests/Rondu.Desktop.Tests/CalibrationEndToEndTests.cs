@@ -40,8 +40,8 @@ public sealed partial class CalibrationEndToEndTests : IDisposable
         var proposal = Proposal().Match(log);
         Assert.True(proposal.Success, log);
         long proposed = long.Parse(proposal.Groups[1].Value, CultureInfo.InvariantCulture);
-        // Judged at the frame that reads them, the strikes land up to one slow frame after the bot's time.
-        Assert.InRange(proposed, late, late + 40);
+        // Each strike carries the song time it was made at, so the proposal is the bot's lateness to the millisecond.
+        Assert.Equal(late, proposed);
         Assert.Contains("ViewManager: MusicSelect is up", log);
 
         using var store = FilePreferencesStore.Open(data);

@@ -11,6 +11,8 @@ public sealed class DrumStrikeInput : TouchEventReciever
 {
     public MusicPlayInput? _queue;
     public MusicNoteController? _noteController;
+    /// <summary>The calibration screen's controller, when the drum is the calibration screen's.</summary>
+    public TimingSettingNoteController? _noteControllerTiming;
     public IRawTouchListener? _ui;
     /// <summary>Centre of the drum face: x from the left edge, y from the top edge, 640-wide units.</summary>
     public Vector2 _drumCenter;
@@ -36,6 +38,14 @@ public sealed class DrumStrikeInput : TouchEventReciever
         AddTouchEvent();
     }
 
+    /// <summary>The same for the calibration screen: strikes count while its run is on and are placed on its clock.</summary>
+    public void Initialize(MusicPlayInput queue, TimingSettingNoteController noteController, IRawTouchListener? ui,
+        Vector2 drumCenter, Vector2 drumScale)
+    {
+        _noteControllerTiming = noteController;
+        Initialize(queue, (MusicNoteController?)null, ui, drumCenter, drumScale);
+    }
+
     /// <summary>Unsubscribes; the screen calls it when it ends.</summary>
     public void EndView() => RemoveTouchEvent();
 
@@ -44,7 +54,7 @@ public sealed class DrumStrikeInput : TouchEventReciever
     {
         if (_queue is null || _queue._isPause) return false;
         if (IsPopupShowing()) return false;
-        return _noteController is not { _startMusic: false };
+        return _noteController is not { _startMusic: false } && _noteControllerTiming is not { _startMusic: false };
     }
 
     /// <summary>A drum key or button struck at the frame: queued when a touch on that area would be.</summary>
@@ -70,6 +80,7 @@ public sealed class DrumStrikeInput : TouchEventReciever
     /// <summary>The song time of a press read at <paramref name="timestamp"/>; the frame's song time when it has none.</summary>
     private long SongTimeOf(long timestamp)
     {
+        if (_noteControllerTiming is { } timing) return timestamp == 0 ? timing._musicTime : timing.SongTimeAt(timestamp);
         var controller = _noteController;
         if (controller is null) return 0;
         return timestamp == 0 ? controller._musicTime : controller.SongTimeAt(timestamp);

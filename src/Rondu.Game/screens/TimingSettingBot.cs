@@ -4,8 +4,8 @@ namespace Rondu;
 
 /// <summary>
 /// The autoplay bot's hands on the calibration screen: presses start, strikes every calibration note
-/// <see cref="LateMs"/> after its time (a face hit, left and right in turn), and presses decide on the result, each
-/// button through the same button a player presses, a moment after its panel shows.
+/// <see cref="LateMs"/> after its time (a face hit, left and right in turn, each stamped with that time), and presses
+/// decide on the result, each button through the same button a player presses, a moment after its panel shows.
 /// </summary>
 public sealed class TimingSettingBot
 {
@@ -52,7 +52,9 @@ public sealed class TimingSettingBot
             if (controller._musicTimeFix < note._startTime + (long)LateMs) continue;
             _hit[i] = true;
             _left = !_left;
-            view._input.ReserveHit(_left ? HitAreaType.L_Don : HitAreaType.R_Don);
+            // Stamped at the moment it means to strike, on the song clock (the lane clock plus the latency).
+            long songTime = note._startTime + LateMs + (controller._musicTime - controller._musicTimeFix);
+            view._input.ReserveHit(_left ? HitAreaType.L_Don : HitAreaType.R_Don, songTime, false, false);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Rondu.Platform.Audio;
 using Rondu.Platform.Time;
 using NoteStatus = Rondu.MusicNoteData.Status;
 
@@ -19,6 +20,8 @@ public sealed class TimingSettingNoteController
     public TimingSettingView? _view;
     public TimingSettingUI? _ui;
     public readonly MusicScoreData _musicScoreData = new();
+    /// <summary>The song clock, following the calibration track's playback.</summary>
+    public readonly SongClock _clock;
     public long _musicTime;
     public long _musicTimeFix;
     public long _pastMillSec;
@@ -28,7 +31,6 @@ public sealed class TimingSettingNoteController
     public bool _startMusic;
 
     private readonly IPlaySound _sound;
-    private readonly ITimeSource _time;
     private readonly UserData _userData;
     private readonly OptionData _optionData;
     private readonly IRandomSource _random;
@@ -36,11 +38,12 @@ public sealed class TimingSettingNoteController
     private bool _stopping;
     private Action? _stopAction;
 
+    /// <param name="realClock">The clock presses are stamped with; null runs the song clock on <paramref name="time"/>.</param>
     public TimingSettingNoteController(IPlaySound sound, ITimeSource time, UserData userData, OptionData optionData,
-        IRandomSource random, MasterDataManager? master = null)
+        IRandomSource random, MasterDataManager? master = null, IHighResolutionClock? realClock = null)
     {
         _sound = sound;
-        _time = time;
+        _clock = new SongClock(realClock ?? new TimeSourceClock(time));
         _userData = userData;
         _optionData = optionData;
         _random = random;
@@ -71,6 +74,8 @@ public sealed class TimingSettingNoteController
         _currentNoteEnd = 0;
         _musicTime = startTime;
         _pastMillSec = 0;
+        _clock.Reset(startTime);
+        _clock.Start();
         SetMusicTime();
         _startMusic = true;
     }
@@ -80,6 +85,7 @@ public sealed class TimingSettingNoteController
     {
         _startMusic = false;
         _currentNoteStart = 0;
+        _clock.Pause();
         _sound.StopMusic();
         _stopping = true;
         _stopAction = endAction;
@@ -98,11 +104,10 @@ public sealed class TimingSettingNoteController
     public void SetMusicTime()
     {
         long previous = _musicTime;
-        long playing = _sound.GetBgmPlayingTime();
-        _musicTime = playing >= 0 ? playing : previous + (long)(_time.DeltaTime * 1000f);
+        _clock.Update(_sound.GetBgmPlayingTime());
+        _musicTime = _clock.Milliseconds;
         _pastMillSec = _musicTime - previous;
-        long latency = Math.Max(0L, _userData._latancy);
-        _musicTimeFix = _musicTime - latency;
+        _musicTimeFix = _musicTime - Latency;
     }
 
     public void UpdateMusicTime()
@@ -160,8 +165,13 @@ public sealed class TimingSettingNoteController
         view.SetSortOrder(noteData._noteType == NoteType.Timing ? 10 : 0);
     }
 
-    /// <summary>A hit at the lane clock's current time.</summary>
-    public void HitDrum(HitAreaType hitAreaType) => HitDrumAt(_musicTimeFix);
+    /// <summary>The song time of a press read at <paramref name="timestamp"/> (ticks of the real clock), whole ms.</summary>
+    public long SongTimeAt(long timestamp) => (long)Math.Floor(_clock.ToSongTime(timestamp) + 1e-3);
+
+    /// <summary>A hit struck at song time <paramref name="songTimeMs"/>; measured on the lane clock.</summary>
+    public void HitDrum(HitAreaType hitAreaType, long songTimeMs) => HitDrumAt(songTimeMs - Latency);
+
+    private long Latency => Math.Max(0L, _userData._latancy);
 
     /// <summary>
     /// A hit at lane time <paramref name="hitTimeFix"/> ms: the first calibration note on the lane within the window

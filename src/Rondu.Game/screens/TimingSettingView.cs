@@ -40,12 +40,12 @@ public sealed class TimingSettingView : ViewBase
             yield break;
         }
         _noteController = new TimingSettingNoteController(MusicPlayView.Sound(), engine.Time, _data._userData, _data._option,
-            engine.Random, MasterDataManager.Instance);
+            engine.Random, MasterDataManager.Instance, engine.Input.Clock);
         _noteController.SetInstance(this, _ui);
 
         _ui.Initialize(engine.Resources);
-        _input.Initialize(HitDrum, null);
-        _drum.Initialize(_input, null, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
+        _input.Initialize((type, time, _) => HitDrum(type, time), null);
+        _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(MusicPlayView.DrumKeys);
         if (Autoplay is { } late) _bot = new TimingSettingBot(late);
         _noteController.Initialize();
@@ -117,12 +117,12 @@ public sealed class TimingSettingView : ViewBase
         _ui.OpenResultPopup(time);
     }
 
-    /// <summary>One dispatched hit: only while the run is on, the drum dips and the hit is measured.</summary>
-    public void HitDrum(HitAreaType type)
+    /// <summary>One dispatched hit, struck at song time <paramref name="songTimeMs"/>: only while the run is on, the drum dips and the hit is measured.</summary>
+    public void HitDrum(HitAreaType type, long songTimeMs)
     {
         if (!IsTestRunning) return;
         _ui.HitDrum(type);
-        _noteController!.HitDrum(type);
+        _noteController!.HitDrum(type, songTimeMs);
     }
 
     private static void SetMultiTouch(bool enable) => TouchManager.Instance?.SetMultiTouchEnable(enable, true, false);

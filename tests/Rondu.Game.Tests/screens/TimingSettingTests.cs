@@ -7,12 +7,12 @@ namespace Rondu.Game.Tests.screens;
 
 /// <summary>
 /// The calibration screen inside the whole game root: the calibration chart is preloaded and the track's playback
-/// time is set frame by frame, so the lane clock is exactly what the test says.
+/// time is set frame by frame in step with real time (16 ms frames), so the song clock is exactly what the test says.
 /// </summary>
 internal sealed class CalibrationRig : IDisposable
 {
     public const int FrameMs = 16;
-    public readonly GameHarness Game = new();
+    public readonly GameHarness Game = new(frameStep: FrameMs / 1000f);
     public readonly SimulatedPlaySound Sound = new();
     private readonly Func<IPlaySound> _savedSound = MusicPlayView.Sound;
     public long Time;
@@ -20,6 +20,8 @@ internal sealed class CalibrationRig : IDisposable
     public CalibrationRig(MasterMusicScore chart, int notePosition = 0)
     {
         MusicPlayView.Sound = () => Sound;
+        // Presses and the song clock read one real-time clock, the engine's.
+        Game.Input.Clock = new TimeSourceClock(Game.Time);
         Game.Input.SetScreenSize(640, 1280);
         Game.Start();
         var data = DataManager.Instance!;
@@ -37,29 +39,37 @@ internal sealed class CalibrationRig : IDisposable
 
     public void Start()
     {
-        Popup._startButton!.OnClick.Invoke();
         Time = 0;
         Sound.PlaybackTime = 0;
+        Popup._startButton!.OnClick.Invoke();
     }
 
-    /// <summary>Frames of <see cref="FrameMs"/> until the track reaches <paramref name="ms"/>; the last frame is exactly at it.</summary>
+    /// <summary>Frames of <see cref="FrameMs"/> (the track keeps pace with real time) until the track reaches <paramref name="ms"/>.</summary>
     public void RunTo(long ms, Action? eachFrame = null)
     {
-        while (Time < ms && View.IsTestRunning)
-        {
-            Time = Math.Min(ms, Time + FrameMs);
-            Sound.PlaybackTime = Time;
-            Game.Step();
-            eachFrame?.Invoke();
-        }
+        while (Time < ms && View.IsTestRunning) Frame(eachFrame);
     }
 
-    /// <summary>A drum key struck in the frame whose track time is <paramref name="ms"/>.</summary>
+    private void Frame(Action? eachFrame = null)
+    {
+        Time += FrameMs;
+        Sound.PlaybackTime = Time;
+        Game.Step();
+        eachFrame?.Invoke();
+    }
+
+    /// <summary>
+    /// A drum key struck at track time <paramref name="ms"/>, between two frames: the press carries the real time it
+    /// was read at, and the next frame judges it.
+    /// </summary>
     public void HitAt(long ms, Key key = Key.F)
     {
-        RunTo(ms - 1);
-        Game.Input.KeyTap(key);
-        RunTo(ms);
+        while (Time + FrameMs <= ms && View.IsTestRunning) Frame();
+        var clock = Controller._clock;
+        long stamp = clock.RealClock.Timestamp + (long)Math.Round((ms - clock.TimeMs) * clock.RealClock.Frequency / 1000.0);
+        Game.Input.KeyDown(key, stamp);
+        Game.Input.KeyUp(key);
+        Frame();
     }
 
     public void Dispose()
@@ -85,7 +95,8 @@ public class TimingSettingTests
         return Chart(false, [.. rows]);
     }
 
-    // Hit distances (press time − note time, ms; positive = late) and the proposal.
+    // Hit distances (press time − note time, ms; positive = late) and the proposal. The presses fall between the
+    // 16 ms frames and are measured at the time they carry, not at the frame that reads them.
     public static TheoryData<int[], long> Proposals => new()
     {
         { [0, 0, 0, 0], 0 },                 // all on time
@@ -136,9 +147,9 @@ public class TimingSettingTests
         rig.HitAt(2500 + 350);               // the last note, 350 ms late
         rig.RunTo(4900 - 2000 + 100);        // the marker (at 4900) is inside the lane's window: the run goes on
         Assert.True(rig.View.IsTestRunning);
-        rig.RunTo(4899);
+        rig.RunTo(4890);                     // the frame at 4896
         Assert.True(rig.View.IsTestRunning);
-        rig.RunTo(4900);
+        rig.RunTo(4900);                     // the frame at 4912
         Assert.False(rig.View.IsTestRunning);
         Assert.Equal(350, rig.Popup._tempNotePosition);
         Assert.False(rig.Sound.Playing);
