@@ -139,12 +139,14 @@ internal sealed class RecordingMusicSelectSound : IMusicSelectSound
     public readonly Dictionary<SoundGroup, float> Volumes = new() { [SoundGroup.Bgm] = 0.5f, [SoundGroup.Se] = 0.5f, [SoundGroup.Voice] = 1f };
     public readonly HashSet<uint> Playing = [];
     public int DrumSet = -1;
+    /// <summary>Writes nothing down (a test that counts allocations).</summary>
+    public bool Quiet;
     private uint _next;
 
     public int Count(string cue) => Played.Count(p => p == cue);
 
-    public void PlayDonSound() => Played.Add("Don");
-    public void PlayKaSound() => Played.Add("Ka");
+    public void PlayDonSound() { if (!Quiet) Played.Add("Don"); }
+    public void PlayKaSound() { if (!Quiet) Played.Add("Ka"); }
 
     public AudioPlayback Play(SoundGroup group, string cueSheetName, string cueName) => Start(group, cueSheetName, cueName, -1);
 
