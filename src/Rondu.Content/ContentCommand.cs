@@ -17,6 +17,15 @@ internal static class ContentCommand
             else if (args[i] == "--wav") wav = true;
         }
         if (args.Contains("--report")) { Report(); return 0; }
+        int movie = Array.IndexOf(args, "--movie");
+        if (movie >= 0 && movie + 1 < args.Length)
+        {
+            int atIndex = Array.IndexOf(args, "--at");
+            var at = atIndex >= 0 && atIndex + 1 < args.Length
+                ? args[atIndex + 1].Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+                : [1.0, 5.0, 20.0, 40.0];
+            return Movies.MoviePreview.Run(args[movie + 1], outDir, at, args.Contains("--stills-only"));
+        }
         if (args.Contains("--onsets")) { OnsetReport(); return 0; }
         int limits = Array.IndexOf(args, "--result-limits");
         if (limits >= 0 && limits + 1 < args.Length)

@@ -1,6 +1,7 @@
 using System.Text;
 using Rondu;
 using Rondu.Content.Banks;
+using Rondu.Content.Movies;
 using Rondu.Platform.Audio;
 
 namespace Rondu.Content.Expansion;
@@ -12,10 +13,7 @@ namespace Rondu.Content.Expansion;
 public static class ExpansionFile
 {
     /// <summary>Upper bound on the whole set; the build fails rather than ship more.</summary>
-    public const long MaxBytes = 60L * 1024 * 1024;
-
-    /// <summary>The movies are placeholders (empty files) until movie content exists.</summary>
-    public static readonly string[] MoviePlaceholders = ["/PreinResource/Movie/m/op.mvf", "/PreinResource/Movie/m/ed.mvf"];
+    public const long MaxBytes = 120L * 1024 * 1024;
 
     public static List<GeneratedFile> Build(ContentSet set, Action<string>? progress = null)
     {
@@ -25,12 +23,13 @@ public static class ExpansionFile
         };
         var se = Task.Run(SoundBanks.SeCommon);
         var voice = Task.Run(SoundBanks.VoiceCommon);
+        var movies = Task.Run(() => StageMovies.Build(ContentSet.ParallelRenders(), progress));
         files.AddRange(SoundBanks.MusicSheets(set.Tracks, progress));
         files.Add(se.Result);
         progress?.Invoke($"bank se_common: {se.Result.Bytes.Length / 1024} KB");
         files.Add(voice.Result);
         progress?.Invoke($"bank voice_common: {voice.Result.Bytes.Length / 1024} KB");
-        files.AddRange(MoviePlaceholders.Select(m => new GeneratedFile(m, [])));
+        files.AddRange(movies.Result);
         files.Add(new GeneratedFile(ExpansionAssets.AuthFile, Manifest(files)));
 
         var byPath = files.ToDictionary(f => f.RelativePath, StringComparer.Ordinal);

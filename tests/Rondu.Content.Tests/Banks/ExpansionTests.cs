@@ -25,11 +25,11 @@ public sealed class GeneratedExpansion
 public class ExpansionTests(GeneratedExpansion generated) : IClassFixture<GeneratedExpansion>
 {
     [Fact]
-    public void The_assets_are_exactly_the_install_list_in_its_order_and_stay_under_60_MB()
+    public void The_assets_are_exactly_the_install_list_in_its_order_and_stay_under_120_MB()
     {
         Assert.Equal(ExpansionAssets.Files, generated.Files.Select(f => f.RelativePath));
-        Assert.True(generated.Files.Sum(f => (long)f.Bytes.Length) < 60L * 1024 * 1024);
-        foreach (var f in generated.Files.Where(f => !ExpansionFile.MoviePlaceholders.Contains(f.RelativePath)))
+        Assert.True(generated.Files.Sum(f => (long)f.Bytes.Length) < 120L * 1024 * 1024);
+        foreach (var f in generated.Files)
             Assert.True(f.Bytes.Length > 0, $"{f.RelativePath} is empty");
         var settings = SoundSettings.LoadOrDefault(null);
         Assert.Equal(Encoding.UTF8.GetString(generated.Files[1].Bytes), settings.ToJson());
