@@ -173,6 +173,31 @@ public sealed class MoviePlayerTests : IDisposable
         Assert.False(player.HasPicture && player.TryGetFrameInfo(out var f) && f.FrameNumber > 0);
     }
 
+    [Fact]
+    public void Playing_allocates_nothing_on_the_main_thread()
+    {
+        using var player = new MoviePlayer("alloc", _clock);
+        player.SetFile(WriteMovie(frames: 600));
+        player.Loop = true;
+        player.Start();
+        WaitFor(player, MovieStatus.Playing);
+        for (var i = 0; i < 60; i++)
+        {
+            _clock.NowMs += 1000.0 / 60;
+            SettleOn(player, (int)(_clock.NowMs * 30 / 1000) % 600, tolerance: 1);
+        }
+        ThreadAllocations.Settle();
+        var before = ThreadAllocations.Bytes;
+        for (var i = 0; i < 1200; i++)
+        {
+            _clock.NowMs += 1000.0 / 60;
+            player.Update();
+            player.TryGetFrameInfo(out _);
+        }
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
+        Assert.True(player.TryGetFrameInfo(out var f) && f.FrameNumber > 0);
+    }
+
     private sealed class ListSink(List<string> lines) : ILogSink
     {
         public void Write(LogLevel level, string message)
