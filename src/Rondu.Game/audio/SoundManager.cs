@@ -190,6 +190,8 @@ public sealed class SoundManager : IPlaySound
     public const string EndingMovie = "ed";
     public static readonly Vector2 MovieDisplaySize = new(640, 360);
     public static readonly Vector3 MovieLocalPosition = new(320, -192, 0);
+    /// <summary>The stage's movie draws over the stage's board (order 1) and under its lights and actors (25 and up).</summary>
+    public const int MovieSortingOrder = 2;
 
     /// <summary>The movie layer the movie calls go to; no movies until one is plugged in.</summary>
     public IFacadeMovies Movies { get; set; } = NoMovies.Instance;

@@ -33,6 +33,7 @@ public sealed class MovieManagerFacade(List<string> preinMovieNames) : IFacadeMo
         m.SetLoop(handle, false);
         if (m.GetPlayerTransform(handle) is { } t) t.LocalPosition = localPosition;
         m.SetPlayEndType(handle, PlayEndType.Pause);
+        m.SetSortingOrder(handle, SoundManager.MovieSortingOrder);
     }
 
     public void Start(MoviePlayerHandle handle) => Manager?.Play(handle);
