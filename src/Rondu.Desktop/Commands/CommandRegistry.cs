@@ -29,5 +29,7 @@ public static class CommandRegistry
         PlayScreenCommand.ExitAtResult,
         PlayScreenCommand.CaptureAt,
         MusicSelectTourCommand.Option,
+        ExitAtCommand.Option,
+        ResultDemoCommand.Option,
     ];
 }

@@ -12,7 +12,7 @@ public static class ViewClassRegistry
         ["Rondu.TimingSettingView"] = typeof(TimingSettingView),
         ["Rondu.MusicSelectView"] = typeof(MusicSelectView),
         ["Rondu.MusicPlayView"] = typeof(MusicPlayView),
-        ["Rondu.ResultView"] = typeof(PlayResultPlaceholderView),
+        ["Rondu.ResultView"] = typeof(ResultView),
         ["Rondu.EndGameView"] = typeof(PlaceholderEndGameView),
     };
 

@@ -19,8 +19,7 @@ public class ResultHandOverTests
         Assert.Equal(0, user._tutorial);                       // no guide was shown, so the tutorial is still to come
         Assert.True(rig.Temp._updateScore);
         Assert.Equal(100, rig.Temp._hitRatio);
-        var result = Assert.IsType<PlayResultPlaceholderView>(rig.Game.Views._currentViewInfo!._viewClass);
-        Assert.Contains($"score {rig.Temp._score}", result._numbers!.Value);
+        Assert.IsType<ResultView>(rig.Game.Views._currentViewInfo!._viewClass);
     }
 
     [Fact]
