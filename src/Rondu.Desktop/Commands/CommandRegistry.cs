@@ -31,5 +31,6 @@ public static class CommandRegistry
         MusicSelectTourCommand.Option,
         ExitAtCommand.Option,
         ResultDemoCommand.Option,
+        CaptureEveryCommand.Option,
     ];
 }

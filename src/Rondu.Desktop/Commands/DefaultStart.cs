@@ -15,6 +15,10 @@ public static class DefaultStart
         GameStartup.CopyExpansionFiles = () => ObbShifter.ForInstalledGame().Start();
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());
         MusicPlayView.DrumKeys = DrumKeySettings.Load(dataDirectory);
+        // With --autoplay the bot taps the result through, and the title too unless --play skips past it.
+        bool autoplay = context.Run.Values.ContainsKey(PlayRulesCommands.AutoplayKey);
+        ResultView.Autoplay = autoplay;
+        TitleView.Autoplay = autoplay && !context.Run.Values.ContainsKey(PlayScreenCommand.PlayKey) && !context.Run.Values.ContainsKey(ResultDemoCommand.Key);
         if (!context.IsHeadless) MusicPlayView.Pads = new Host.RaylibPadButtons();
         context.Run.Shutdown.Add(static () =>
         {

@@ -79,7 +79,6 @@ public static class PlayScreenCommand
         GameStartup.FirstScreenOverride = ViewId.MusicPlay;
         MusicPlayView.DirectSelection = (song - 1, difficulty);
         MusicPlayView.Autoplay = run.Values.ContainsKey(PlayRulesCommands.AutoplayKey) ? AutoplayBotKind.Perfect : null;
-        ResultView.Autoplay = MusicPlayView.Autoplay is not null;
         if (run.Values.ContainsKey(ExitAtResultKey))
             ResultView.Shown = () => GameManager.Instance?.Timer(1.5f, context.Engine.Quit);
 

@@ -16,6 +16,7 @@ public static class ResultDemoCommand
         (run, v) =>
         {
             var play = Parse(v);
+            run.Values[Key] = v!;
             run.Setup.Add(_ => new Rondu.Platform.Scene.SceneObject("DemoResult").AddComponent<DemoResult>().Play = play);
         });
 
@@ -68,9 +69,15 @@ public sealed class DemoResult : Rondu.Platform.Components.Component
     protected override void LateTick()
     {
         if (_done || ViewManager.Instance is not { } views || DataManager.Instance is not { } data) return;
-        if (views.CurrentViewId != ViewId.Title || views._isChangeView) return;
+        if (views.CurrentViewId != ViewId.Title || views._isChangeView || NetworkManager.Instance is not { IsBusy: false } network) return;
         _done = true;
-        ResultDemoCommand.Fill(data, Play);
-        views.ChangeView(ViewId.Result, true, null);
+        // Announced like a real play, so the server takes its result.
+        data._tempData._selectMusicId = Play.MusicId;
+        data._tempData._selectDifficulty = Play.Difficulty;
+        network.MusicReady((_, _) =>
+        {
+            ResultDemoCommand.Fill(data, Play);
+            views.ChangeView(ViewId.Result, true, null);
+        });
     }
 }

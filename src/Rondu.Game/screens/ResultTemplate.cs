@@ -199,7 +199,7 @@ public static class ResultTemplate
 
         var dim = ShellTemplates.Rect("Dim", root.Transform);
         dim.RectTransform!.StretchToParent();
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f); // its alpha is animated
         dim.AddComponent<Button>().OnClick.AddListener(ui.PushNext);
 
         var song = Board("NewMusic", root.Transform, new Vector2(580, 700), new Vector2(0, 20), null);

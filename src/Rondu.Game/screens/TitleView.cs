@@ -23,6 +23,9 @@ public sealed class TitleView : ViewBase
 
     private bool _reRegistered;
 
+    /// <summary>The title taps itself once it is up, as a player would (demonstrations and end-to-end runs).</summary>
+    public static bool Autoplay { get; set; }
+
     private static IScreenSound Sound => ScreenSound.Current;
 
     public override IEnumerator InitView()
@@ -46,8 +49,15 @@ public sealed class TitleView : ViewBase
 
     public override void UpdateView()
     {
-        if (GameManager.Instance?._popup is { IsShowing: true }) return;
+        if (GameManager.Instance?._popup is { IsShowing: true } popup)
+        {
+            if (Autoplay && !popup.IsClosing) popup.OnButtonOk();
+            return;
+        }
         if (TapKeys.WasTapPressed(SceneObject.Engine.InputState, MusicPlayView.DrumKeys, MusicPlayView.Pads)) OnButtonDown();
+        else if (Autoplay && NetworkManager.Instance is { IsBusy: false } && ViewManager.Instance is { _isChangeView: false }
+                 && SceneObject.Engine.Time.RealtimeSinceStartup - _lastTapTime >= TapInterval)
+            OnButtonDown();
     }
 
     public void OnButtonDown()

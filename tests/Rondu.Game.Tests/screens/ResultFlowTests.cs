@@ -87,6 +87,8 @@ public sealed class ResultFlowTests : IDisposable
         Assert.Equal("Song 4", Popup._titleText!.Value);
         _game.Step(40);
         Assert.Contains("voice:v_music04_release", _sound.Played);
+        var dim = Popup.SceneObject.Transform.Find("Dim")!.SceneObject.GetComponent<Rondu.Platform.UI.Image>()!;
+        Assert.InRange(dim.Color.A, 0.5f, 0.7f);                             // the screen beneath is dimmed
         Assert.Equal([6, 7], Popup._selectSoundPopup!._openIdList);
         ThroughPopup();
         Assert.Contains("se:se_play07_drum_1", _sound.Played);             // the demo played the first new set
