@@ -7,7 +7,7 @@ namespace Rondu.Desktop.Tests;
 
 /// <summary>
 /// <c>--play</c> as a player runs it: the real window on a display, the song on the sound server, the autoplay bot
-/// striking against the song clock, through to the result screen. The song clock and the bot's strikes are timed
+/// striking against the song clock, through the result screen, which the bot taps through to music select. The song clock and the bot's strikes are timed
 /// against the device, so a starved frame loop shows as lost goods: it runs with the real-time tests.
 /// </summary>
 [Collection(RealTimeAudioCollection.Name)]
@@ -33,7 +33,8 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
         Assert.True(display is not null, "a display was expected (DISPLAY or Xvfb) but none could be had");
         var stats = Path.Combine(_dir, "stats.json");
 
-        var run = DesktopProcess.Run(["--play", "2", "--difficulty", "Normal", "--autoplay", "--exit-at-result",
+        // From a fresh data directory: the title, the play, the result tapped through by the bot, then music select.
+        var run = DesktopProcess.Run(["--play", "2", "--difficulty", "Normal", "--autoplay", "--exit-at", "MusicSelect",
                 "--stats", stats, "--data-dir", Path.Combine(_dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display!.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 600);
         var log = run.Output + run.Error;
@@ -54,6 +55,18 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
         Assert.Equal((0, 0, 0, "yes"), (Group(3), Group(4), Group(5), result.Groups[7].Value));
         Assert.True(Group(2) > 200, $"only {Group(2)} notes were judged");
         Assert.Equal(Group(2), Group(6));
+
+        // The result reached the server and then the saved records: the song's best is the play's score.
+        Assert.Contains("ViewManager: Result is up", log);
+        Assert.Contains("exit-at: MusicSelect is up", log);
+        Assert.DoesNotContain("result refused", log);
+        var saved = new DataManager(Rondu.Platform.Storage.FilePreferencesStore.Open(Path.Combine(_dir, "data")));
+        saved.InitManager();
+        var record = saved._musicPlayDataList[1];
+        Assert.Equal((Group(1), 2, 1), (record._normalScore, record._normalClear, record._normalClearCount));
+        Assert.False(saved._userData.HasPendingResult);
+        Assert.Equal(2, saved._userData._tutorial);
+        saved.Shutdown();
 
         using var json = JsonDocument.Parse(File.ReadAllText(stats));
         var song = json.RootElement.GetProperty("song");

@@ -29,6 +29,7 @@ public static class DefaultStart
         var content = new ContentFolder(context.Run.Values.GetValueOrDefault(PlayRulesCommands.ContentKey) ?? AppPaths.AssetRoot);
         GameStartup.MasterDataSource ??= content;
         MusicPictures.PictureFolder = content.Root;
+        ScreenShot.DataDirectory = dataDirectory;
         GameScene.Build(context.Engine);
         if (context.Engine.RootObject?.GetComponent<GameManager>() is { } game)
         {

@@ -498,7 +498,8 @@ public sealed class NetworkManager : IUpdatable
         _limitedHour = "0";
         _limitedMinuite = "0";
         _shell.UpdateStatusBar();
-        _shell.ChangeView(ViewId.EndGame);
+        // On the end-of-event screen already: keep it (and its request limiter) as it is.
+        if (_shell.CurrentView != ViewId.EndGame) _shell.ChangeView(ViewId.EndGame);
     }
 
     public void ErrorPopup(ResponseCode code, API_Error? error)

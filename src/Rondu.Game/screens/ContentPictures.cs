@@ -26,6 +26,10 @@ public static class ContentPictures
         }
     }
 
+    /// <summary>The file behind a resource path, or null when there is no content folder.</summary>
+    public static string? PathOf(string resourcePath) =>
+        Root is null ? null : Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + ".png");
+
     private static Sprite? Read(string resourcePath)
     {
         if (Root is null)

@@ -28,6 +28,13 @@ public static class ResultTemplate
     {
         if (!resources.Contains(PanelPath)) resources.RegisterPrefab(PanelPath, BuildPanel);
         if (!resources.Contains(PopupPath)) resources.RegisterPrefab(PopupPath, BuildPopup);
+        if (!resources.Contains(ScreenShot.TemplatePath))
+            resources.RegisterPrefab(ScreenShot.TemplatePath, static () =>
+            {
+                var card = new SceneObject("ScreenShot");
+                card.AddComponent<ScreenShot>();
+                return card;
+            });
     }
 
     // ---- the counting panel ----

@@ -8,6 +8,10 @@ public sealed class ResultUI
     public ResultView? _view;
     public UI_Result? _uiResult;
     public UI_ResultPopup? _uiResultPopup;
+    public ScreenShot? _screenShot;
+    public TwitterSetting? _twitterSetting;
+    public string _twitterMessage = "";
+    public bool _getScreenShot;
 
     public void Initialize(ResultView view)
     {
@@ -28,13 +32,40 @@ public sealed class ResultUI
         _uiResult.Initialize();
         _uiResultPopup.SetInstance(this);
         _uiResultPopup.Initialize();
+        MakeTwitterSetting();
+        _screenShot = resources.Instantiate(ScreenShot.TemplatePath)?.GetComponent<ScreenShot>();
+        _screenShot?.Initialize(_twitterSetting);
+    }
+
+    /// <summary>Chooses the post's template and message for this result.</summary>
+    public void MakeTwitterSetting()
+    {
+        var data = DataManager.Instance;
+        var temp = data?._tempData ?? new TempData();
+        var random = Rondu.Platform.Loop.Engine.Current!.Random;
+        (_twitterSetting, _twitterMessage) = TwitterSettingChooser.Choose(data?.GetMusicData(temp._selectMusicId), temp._selectDifficulty,
+            temp.IsFullCombo(), random.Range(0, 1000), n => random.Range(0, n));
     }
 
     public void OpenPopup(int nextMusicId) => _uiResultPopup?.StartPopup(nextMusicId);
 
     public void ClosePopup() => _view?.EndResult();
 
-    public void OnPushTwitter() { }
+    /// <summary>The post button: log in (at once on the desktop), capture a fresh card and open the compose dialog.</summary>
+    public void OnPushTwitter()
+    {
+        var root = GameManager.Instance;
+        if (root is null || _screenShot is null) return;
+        root.TwitterLogin(() =>
+        {
+            _getScreenShot = _screenShot.Capture();
+            root.TwitterCompose(_twitterMessage, _screenShot._capturaName, _screenShot.DeleteCapture);
+        });
+    }
 
-    public void EndView() { }
+    public void EndView()
+    {
+        if (_screenShot is not null && !_screenShot.IsDestroyed) SceneObject.Destroy(_screenShot.SceneObject);
+        _screenShot = null;
+    }
 }

@@ -15,7 +15,7 @@ namespace Rondu;
 /// the touch manager and the screen switcher, polls the back key, pauses a song when the application leaves
 /// the foreground and hosts every routine that spans frames.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const int TargetFrameRate = 60;
     public const string MessageSaveInUse = "別のゲームが起動しているため、\n進行状況は保存されません。";
@@ -100,6 +100,8 @@ public sealed class GameManager : Component
             var layer = uGuiManager.Instance!.GetLayerObject(uGuiLayer.Popup);
             if (layer is not null) SceneObjectUtility.SetTransformParent(popupObject!, layer, GameUtility.ZeroVector3, GameUtility.OneVector3);
         }
+
+        _twitterKit = GameStartup.CreateTwitterKit();
 
         // Another copy holds the save: registering here would make a new player on every start.
         if (_saveInUse) OnStartupAnswer(ResponseCode.NullResponse);

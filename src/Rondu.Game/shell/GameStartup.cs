@@ -27,6 +27,9 @@ public static class GameStartup
     /// <summary>Makes and sets up the sound facade (resident cue sheets, saved volumes).</summary>
     public static Func<IShellSound> CreateSoundManager { get; set; } = static () => SoundManagerShellSound.Create();
 
+    /// <summary>Makes the post network's client kit; on the desktop a compose panel of our own and the web-intent address.</summary>
+    public static Func<ITwitterKit> CreateTwitterKit { get; set; } = static () => new WebIntentTwitterKit();
+
     /// <summary>A screen to change to once start-up has shown the first one (development and tests).</summary>
     public static ViewId? FirstScreenOverride { get; set; }
 

@@ -59,8 +59,3 @@ public abstract class PlaceholderView : ViewBase
         ViewManager.Instance?.ChangeView(NextView, true, null);
     }
 }
-
-public sealed class PlaceholderEndGameView : PlaceholderView
-{
-    public override ViewId Id => ViewId.EndGame;
-}

@@ -13,7 +13,7 @@ public static class ViewClassRegistry
         ["Rondu.MusicSelectView"] = typeof(MusicSelectView),
         ["Rondu.MusicPlayView"] = typeof(MusicPlayView),
         ["Rondu.ResultView"] = typeof(ResultView),
-        ["Rondu.EndGameView"] = typeof(PlaceholderEndGameView),
+        ["Rondu.EndGameView"] = typeof(EndGameView),
     };
 
     /// <summary>The class registered under a name, or null (logged) when there is none.</summary>
