@@ -33,7 +33,8 @@ public sealed class ExitAtScreen : Component
         if (_done || ViewManager.Instance is not { } views) return;
         if (views.CurrentViewId != _screen || !views._isInitView) return;
         _done = true;
-        Rondu.Platform.Diagnostics.Log.Info($"exit-at: {_screen} is up; ending the run");
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Rondu.Platform.Diagnostics.Log.Info($"exit-at: {_screen} is up {since.TotalMilliseconds:F0} ms after the process started; ending the run");
         SceneObject.Engine.Quit();
     }
 }
