@@ -33,6 +33,9 @@ public class TemplateTests
         TutorialTemplate.Register(engine.Resources);
         TimingSettingTemplates.Register(engine.Resources);
         MusicSelectTemplates.Register(engine.Resources);
+        TitleTemplate.Register(engine.Resources);
+        ResultTemplate.Register(engine.Resources);
+        EndGameTemplate.Register(engine.Resources);
         var paths = engine.Resources.TemplatePaths();
         Assert.Contains(ViewManager.FadeUIPath, paths);
         Assert.Contains(PlayTemplates.Note, paths);
@@ -43,6 +46,11 @@ public class TemplateTests
         Assert.Contains(MusicSelectUI.PanelPath, paths);
         Assert.Contains(UI_MusicSelect.OptionPath, paths);
         Assert.Contains(UI_MusicSelect.RankingPath, paths);
+        Assert.Contains(TitleTemplate.Path, paths);
+        Assert.Contains(ResultTemplate.PanelPath, paths);
+        Assert.Contains(ResultTemplate.PopupPath, paths);
+        Assert.Contains(ScreenShot.TemplatePath, paths);
+        Assert.Contains(EndGameTemplate.Path, paths);
 
         // Built and ticked: a component must survive frames before the screen that owns it has set it up.
         var failures = TemplateCheck.InstantiateAll(engine, framesEach: 2);

@@ -10,7 +10,7 @@ public sealed class EndGameUI
     public const string NoticeMessage = "現在ランキング結果の\n集計中になります。\n時間をおいて\n再度お試しください。";
 
     public UI_EndGame? _uiEndGame;
-    public FinalRankingList? _uiRanking;
+    public UI_Ranking? _uiRanking;
     public bool _recv;
     public API_RankingRecvData? _recvData;
     /// <summary>Real time of the last answer to a ranking request, s; far enough back that the first tap may ask.</summary>
@@ -37,7 +37,7 @@ public sealed class EndGameUI
     {
         if (_recv)
         {
-            _uiRanking?.OpenPopup(_recvData);
+            _uiRanking?.OpenPopup(_recvData, false);
             return;
         }
         if (Now - _forceWait < ForceWaitTime)
@@ -62,18 +62,20 @@ public sealed class EndGameUI
             if (_uiRanking is null)
             {
                 var resources = Rondu.Platform.Loop.Engine.Current!.Resources;
-                FinalRankingList.Register(resources);
-                _uiRanking = resources.Instantiate(FinalRankingList.Path)?.GetComponent<FinalRankingList>();
+                RankingTemplate.Register(resources);
+                _uiRanking = resources.Instantiate(UI_MusicSelect.RankingPath)?.GetComponent<UI_Ranking>();
                 if (_uiRanking is null)
                 {
                     RonduLog.LogError("EndGameUI: no ranking template");
                     return;
                 }
                 _uiRanking.Initialize();
+                _uiRanking.SetMode(true);
+                _uiRanking.OnNext = _uiRanking.ClosePopup;
                 if (_uiEndGame is not null)
-                    SceneObjectUtility.SetTransformParent(_uiRanking.SceneObject, _uiEndGame.Transform, GameUtility.ZeroVector3, GameUtility.OneVector3);
+                    SceneObjectUtility.SetTransformParentInit(_uiRanking.SceneObject, _uiEndGame.Transform);
             }
-            _uiRanking.OpenPopup(record);
+            _uiRanking.OpenPopup(record, false);
         });
     }
 

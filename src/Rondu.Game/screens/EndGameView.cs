@@ -21,12 +21,12 @@ public sealed class EndGameView : ViewBase
     public override void UpdateView()
     {
         if (GameManager.Instance?._popup is { IsShowing: true }) return;
-        if (_ui._uiRanking is { IsShowing: true }) return;
+        if (_ui._uiRanking is { IsShown: true }) return;
         if (TapKeys.WasTapPressed(SceneObject.Engine.InputState, MusicPlayView.DrumKeys, MusicPlayView.Pads)) _ui._uiEndGame?.OnButtonDown();
     }
 
     public override void OnBackButton()
     {
-        if (_ui._uiRanking is { IsShowing: true } ranking) ranking.ClosePopup();
+        if (_ui._uiRanking is { IsShown: true } ranking) ranking.ClosePopup();
     }
 }

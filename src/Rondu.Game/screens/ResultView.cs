@@ -131,12 +131,7 @@ public sealed class ResultView : ViewBase
         popup.OpenPopupTimingYesNo(TimingMessage, OpenCalibration, EndResultGotoMusicSelect);
     }
 
-    private static void OpenCalibration()
-    {
-        if (ViewClassRegistry.Resolve("Rondu.TimingSettingView") == typeof(PlaceholderTimingSettingView))
-            RonduLog.LogWarning("ResultView: the timing calibration screen is not built yet; its stand-in opens");
-        ViewManager.Instance?.ChangeView(ViewId.TimingSetting, true, null);
-    }
+    private static void OpenCalibration() => ViewManager.Instance?.ChangeView(ViewId.TimingSetting, true, null);
 
     public void EndResultGotoMusicSelect()
     {

@@ -24,7 +24,7 @@ public sealed class ScreenShot : Component
         var data = DataManager.Instance;
         var temp = data?._tempData ?? new TempData();
         int Count(JudgeType j) => (int)j < temp._judgeCountList.Count ? temp._judgeCountList[(int)j] : 0;
-        var background = ContentPictures.PathOf(BackgroundFolder + (twitterSetting?._imageName ?? "")) ?? "";
+        var background = Path.Combine(MusicPictures.PictureFolder, BackgroundFolder + (twitterSetting?._imageName ?? "") + ".png");
         _content = new PostCard.Content(background,
             Count(JudgeType.Miss) + Count(JudgeType.Bad), Count(JudgeType.Ok) + Count(JudgeType.W_Ok), Count(JudgeType.Good) + Count(JudgeType.W_Good),
             temp._maxComboPlayer, temp._hitRatio, temp._score, data?.GetFullComboCount() ?? 0, temp._norma, temp._selectDifficulty,

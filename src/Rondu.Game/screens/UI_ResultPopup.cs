@@ -93,7 +93,7 @@ public sealed class UI_ResultPopup : UI_Base
                 _titleText.LineSpacing = 0.5f;
             }
         }
-        if (_jacketImage is not null && ContentPictures.Load(song._jacketImage) is { } jacket) _jacketImage.Sprite = jacket;
+        if (_jacketImage is not null && MusicPictures.Jacket(SceneObject.Engine.Resources, song) is { } jacket) _jacketImage.Sprite = jacket;
         _animator?.SetTrigger(NewMusicInTrigger);
     }
 

@@ -76,16 +76,17 @@ public sealed class EndGameFlowTests : IDisposable
         int before = Requests;
         Tap();
         AnswerRanking(Ranking("24"));
-        var list = View._ui._uiRanking!;
-        Assert.True(list.IsShowing);
+        var ranking = View._ui._uiRanking!;
+        Assert.True(ranking.IsShown);
+        Assert.True(ranking._isEndGame);
         Assert.False(game.Popup.IsShowing);
-        Assert.Contains("900031", list._rows[31].Value);             // Music15 Extreme is the last chart
-        Assert.Contains("圏外", list._rows[0].Value);                  // rank 0 is unranked
-        list.ClosePopup();
+        Assert.Equal(UI_Ranking.FinalTitle, ranking._popupTitleText!.Value);
+        ranking.ClosePopup();
         Wait(70f);
         Tap();
         Tap();
-        Assert.True(list.IsShowing);
+        Assert.True(ranking.IsShown);
+        Assert.Same(ranking, View._ui._uiRanking);
         Assert.Equal(before + 1, Requests);
     }
 
