@@ -52,6 +52,22 @@ public sealed class ResultView : ViewBase
     public override void UpdateView()
     {
         if (Autoplay) AutoTap();
+        else if (GameManager.Instance?._popup is not { IsShowing: true } && NetworkManager.Instance is not { IsBusy: true }
+                 && TapKeys.WasTapPressed(SceneObject.Engine.InputState, MusicPlayView.DrumKeys, MusicPlayView.Pads))
+            Tap();
+    }
+
+    /// <summary>What a tap key does: skip the count, then next; on the reward popup, its next.</summary>
+    private void Tap()
+    {
+        if (_ui._uiResultPopup is { IsOpen: true } reward)
+        {
+            reward.PushNext();
+            return;
+        }
+        if (_ui._uiResult is not { } panel) return;
+        if (!panel.IsCountFinished) panel.OnPushSkip();
+        else panel.OnPushButton();
     }
 
     /// <summary>Next was pressed: announce what the result opened, or go straight on to the submission.</summary>
@@ -167,14 +183,6 @@ public sealed class ResultView : ViewBase
             else popup.OnButtonOk();
             return;
         }
-        var panel = _ui._uiResult;
-        if (_ui._uiResultPopup is { IsOpen: true } reward)
-        {
-            reward.PushNext();
-            return;
-        }
-        if (panel is null) return;
-        if (!panel.IsCountFinished) panel.OnPushSkip();
-        else panel.OnPushButton();
+        Tap();
     }
 }

@@ -47,7 +47,13 @@ public class SelectLoopTests
             Assert.Equal(3, rig.Temp._maxComboPlayer);
             Assert.Equal(1, DataManager.Instance!._userData._resultMusicId); // the result is kept until the server has it
 
-            game.Input.KeyTap(Key.Enter); // the result hands back
+            game.Input.KeyTap(Key.Enter); // the result: skip the count
+            game.StepUntil(() => game.Views._currentViewInfo!._viewClass is ResultView { _ui._uiResult.IsCountFinished: true });
+            game.Input.KeyTap(Key.Enter); // next: a second clear opens nothing, so the result is sent
+            game.StepUntil(() => game.Transport.Last.Url.EndsWith("/v1/music/result", StringComparison.Ordinal) && NetworkManager.Instance!.IsBusy);
+            rig.AnswerEmpty(204);
+            game.StepUntil(() => game.Transport.Last.Url.EndsWith("/v1/status", StringComparison.Ordinal) && NetworkManager.Instance!.IsBusy);
+            game.Answer(200);
             game.StepUntil(() => game.Current == ViewId.MusicSelect && rig.View is { IsReady: true } && !game.Views._isChangeView);
             Assert.Equal((1, MusicDifficulty.Hard), (rig.Temp._selectMusicId, rig.Temp._selectDifficulty)); // the same song stays chosen
             Assert.Equal("Song 2", rig.Panel._titleText!.Value);
