@@ -16,6 +16,7 @@ public static class CommandRegistry
         CoreOptions.Stats,
         CoreOptions.Font,
         ServerOption.Option,
+        .. EventClockOptions.All,
         DemoCommand.Option,
         PlayRulesCommands.ValidateChart,
         PlayRulesCommands.Autoplay,

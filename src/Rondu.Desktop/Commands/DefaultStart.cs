@@ -18,6 +18,7 @@ public static class DefaultStart
         // With --autoplay the bot taps the result through, and the title too unless --play skips past it.
         bool autoplay = context.Run.Values.ContainsKey(PlayRulesCommands.AutoplayKey);
         ResultView.Autoplay = autoplay;
+        EndGameView.Autoplay = autoplay;
         TitleView.Autoplay = autoplay && !context.Run.Values.ContainsKey(PlayScreenCommand.PlayKey) && !context.Run.Values.ContainsKey(ResultDemoCommand.Key);
         if (!context.IsHeadless) MusicPlayView.Pads = new Host.RaylibPadButtons();
         context.Run.Shutdown.Add(static () =>

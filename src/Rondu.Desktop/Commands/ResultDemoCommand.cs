@@ -20,18 +20,21 @@ public static class ResultDemoCommand
             run.Setup.Add(_ => new Rondu.Platform.Scene.SceneObject("DemoResult").AddComponent<DemoResult>().Play = play);
         });
 
-    public readonly record struct DemoPlay(int MusicId, MusicDifficulty Difficulty, int Norma, bool FullCombo);
+    public readonly record struct DemoPlay(int MusicId, MusicDifficulty Difficulty, int Norma, bool FullCombo, bool Post = false);
 
     public static DemoPlay Parse(string? text)
     {
-        var parts = (text ?? "").Split(':');
+        var all = (text ?? "").Split(':').ToList();
+        bool post = all.Count > 3 && all[^1] == "post";
+        if (post) all.RemoveAt(all.Count - 1);
+        var parts = all.ToArray();
         if (parts.Length is < 3 or > 4
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var song) || song is < 1 or > 15
             || !Enum.TryParse<MusicDifficulty>(parts[1], out var difficulty) || difficulty is MusicDifficulty.Max
             || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var norma) || norma > TempData.NormaMax
             || parts.Length == 4 && parts[3] != "fc")
-            throw new UsageException($"--demo-result needs SONG:DIFFICULTY:NORMA[:fc], for example 3:Hard:8200, not '{text}'");
-        return new DemoPlay(song - 1, difficulty, norma, parts.Length == 4);
+            throw new UsageException($"--demo-result needs SONG:DIFFICULTY:NORMA[:fc][:post], for example 3:Hard:8200, not '{text}'");
+        return new DemoPlay(song - 1, difficulty, norma, parts.Length == 4, post);
     }
 
     /// <summary>Fills the temporary record with the play and backs it up, as the end of a song does.</summary>
@@ -65,9 +68,16 @@ public sealed class DemoResult : Rondu.Platform.Components.Component
 {
     public ResultDemoCommand.DemoPlay Play;
     private bool _done;
+    private bool _posted;
 
     protected override void LateTick()
     {
+        // ":post" presses the post button once the count has ended.
+        if (_done && Play.Post && !_posted && ViewManager.Instance?._currentViewInfo?._viewClass is ResultView { _ui._uiResult.IsCountFinished: true } result)
+        {
+            _posted = true;
+            result._ui._uiResult!.OnPushTwitter();
+        }
         if (_done || ViewManager.Instance is not { } views || DataManager.Instance is not { } data) return;
         if (views.CurrentViewId != ViewId.Title || views._isChangeView || NetworkManager.Instance is not { IsBusy: false } network) return;
         _done = true;

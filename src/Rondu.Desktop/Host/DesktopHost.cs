@@ -134,7 +134,7 @@ public static class DesktopHost
         GameServerConnection? server = null;
         try
         {
-            server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory);
+            server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory, EventClockOptions.Times(run));
             var context = new HostContext(run, engine, window, font);
             foreach (var step in run.Setup) step(context);
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");

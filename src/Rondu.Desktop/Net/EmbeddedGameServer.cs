@@ -15,6 +15,9 @@ namespace Rondu.Desktop.Net;
 /// </summary>
 public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
 {
+    /// <summary>The event clock of the embedded server; unset times take the server's defaults.</summary>
+    public sealed record EventTimes(DateTimeOffset? Open, DateTimeOffset? End, DateTimeOffset? FinalTally);
+
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly ServerOptions _options;
@@ -41,11 +44,14 @@ public sealed class EmbeddedGameServer : IHttpRequestClient, IDisposable
     public X509Certificate2 Certificate { get; }
 
     /// <summary>Makes (or reuses) the certificate in <paramref name="dataDirectory"/> and starts the server in the background.</summary>
-    public static EmbeddedGameServer Start(string dataDirectory, CryptSettings crypt)
+    public static EmbeddedGameServer Start(string dataDirectory, CryptSettings crypt, EventTimes? times = null)
     {
         var certificate = ServerCertificate.LoadOrCreate(dataDirectory);
         var options = new ServerOptions
         {
+            EventOpen = times?.Open,
+            EventEnd = times?.End,
+            FinalTallyDone = times?.FinalTally,
             Urls = "https://127.0.0.1:0",
             DataDirectory = dataDirectory,
             Certificate = certificate,

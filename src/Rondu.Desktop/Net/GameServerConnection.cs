@@ -28,7 +28,7 @@ public sealed class GameServerConnection : IDisposable
 
     /// <param name="remote">A server address from the command line, or null for the embedded server.</param>
     /// <param name="dataDirectory">The game's data directory; the embedded server keeps its files in "server" below it.</param>
-    public static GameServerConnection Open(string? remote, string dataDirectory)
+    public static GameServerConnection Open(string? remote, string dataDirectory, EmbeddedGameServer.EventTimes? times = null)
     {
         // Both ends read the same two settings; unset, they are the values every client ships with.
         var crypt = CryptSettings.From(Environment.GetEnvironmentVariable("RONDU_AES_KEY"), Environment.GetEnvironmentVariable("RONDU_AES_IV"));
@@ -43,7 +43,7 @@ public sealed class GameServerConnection : IDisposable
         }
         else
         {
-            var embedded = EmbeddedGameServer.Start(Path.Combine(dataDirectory, "server"), crypt);
+            var embedded = EmbeddedGameServer.Start(Path.Combine(dataDirectory, "server"), crypt, times);
             connection = new GameServerConnection(new NetworkEndpoint(embedded, embedded.BaseAddress), embedded, embedded);
             Log.Info($"server: embedded, on a loopback port chosen when it binds, certificate pinned ({embedded.Certificate.Thumbprint[..16]}…)");
         }

@@ -11,6 +11,11 @@ public sealed class EndGameView : ViewBase
 {
     public EndGameUI _ui = new();
 
+    /// <summary>The screen taps itself once, a second after it is up (demonstrations).</summary>
+    public static bool Autoplay { get; set; }
+
+    private double _upTime = -1;
+
     public override IEnumerator InitView()
     {
         _ui.Initialize();
@@ -20,6 +25,13 @@ public sealed class EndGameView : ViewBase
 
     public override void UpdateView()
     {
+        var now = SceneObject.Engine.Time.RealtimeSinceStartup;
+        if (_upTime < 0) _upTime = now;
+        if (Autoplay && now - _upTime > 1.0)
+        {
+            Autoplay = false;
+            _ui._uiEndGame?.OnButtonDown();
+        }
         if (GameManager.Instance?._popup is { IsShowing: true }) return;
         if (_ui._uiRanking is { IsShown: true }) return;
         if (TapKeys.WasTapPressed(SceneObject.Engine.InputState, MusicPlayView.DrumKeys, MusicPlayView.Pads)) _ui._uiEndGame?.OnButtonDown();
