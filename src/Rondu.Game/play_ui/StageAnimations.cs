@@ -188,8 +188,8 @@ public static class StageAnimations
         return c;
     }
 
-    /// <summary>The crowd's cheer for each song, in step with the bars: rows bob in turn, hands wave.</summary>
-    public static AnimatorController Audience()
+    /// <summary>The crowd's cheer for each song, in step with the bars: the two rows (resting at their places) bob in turn.</summary>
+    public static AnimatorController Audience(Vector2 front, Vector2 back)
     {
         var c = new AnimatorController();
         for (int song = 0; song < 15; song++)
@@ -199,8 +199,8 @@ public static class StageAnimations
             float lift = 8 + song % 4 * 3;
             var clip = new AnimationClip(name, len, true)
                 .Position("", P(0, 0, 0))
-                .Position("Front", P(0, 0, 0), P(len / 2, 0, lift), P(len, 0, 0))
-                .Position("Back", P(0, 0, 10 + lift), P(len / 2, 0, 10), P(len, 0, 10 + lift))
+                .Position("Front", P(0, front.X, front.Y), P(len / 2, front.X, front.Y + lift), P(len, front.X, front.Y))
+                .Position("Back", P(0, back.X, back.Y + lift), P(len / 2, back.X, back.Y), P(len, back.X, back.Y + lift))
                 .Rotation("Front", R(0, -1.5f), R(len / 2, 1.5f), R(len, -1.5f));
             c.AddState(name, clip, isDefault: song == 0);
         }

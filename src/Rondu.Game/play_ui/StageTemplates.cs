@@ -345,12 +345,14 @@ public static class StageTemplates
         var root = Node("Audience", null);
         var audience = root.AddComponent<UI_Audience>();
         // The first image takes the song's crowd at set-up; the back row is the same crowd in shadow.
-        var front = Sprite("Front", root.Transform, looks.Crowds[0], 320, -StageArt.StageHeight + 4, OrderCrowd + 1);
-        var back = Sprite("Back", root.Transform, looks.CrowdsBack[0], 300, -StageArt.StageHeight + 14, OrderCrowd);
+        var frontAt = new Vector2(320, -StageArt.StageHeight + 4);
+        var backAt = new Vector2(300, -StageArt.StageHeight + 14);
+        var front = Sprite("Front", root.Transform, looks.Crowds[0], frontAt.X, frontAt.Y, OrderCrowd + 1);
+        var back = Sprite("Back", root.Transform, looks.CrowdsBack[0], backAt.X, backAt.Y, OrderCrowd);
         audience._imageList = [front, back];
         audience._audienceSpriteList = [.. looks.Crowds];
         audience._animator = root.AddComponent<Animator>();
-        audience._animator.Controller = StageAnimations.Audience();
+        audience._animator.Controller = StageAnimations.Audience(frontAt, backAt);
         audience._audienceBackSpriteList = [.. looks.CrowdsBack];
         return root;
     }

@@ -10,7 +10,7 @@ namespace Rondu.Game.Tests.play_ui;
 /// (into RONDU_SHOT_DIR, else the temporary folder) and checked for what a player must see there.
 /// </summary>
 [Collection(PlayUiCollection.Name)]
-public class PlayScreenLookTests
+public partial class PlayScreenLookTests
 {
     private static readonly string ShotDir =
         Environment.GetEnvironmentVariable("RONDU_SHOT_DIR") ?? Path.Combine(Path.GetTempPath(), "rondu-play-shots");

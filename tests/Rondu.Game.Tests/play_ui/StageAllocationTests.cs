@@ -72,6 +72,14 @@ public class StageAllocationTests
         }
         Assert.True(rig.Play.ResultReached, $"no result after {rig.Play.Frame} frames");
         Assert.Equal(10000, rig.Play.TempData._norma);
+        if (musicId == 1)
+        {
+            var crowd = ((UI_Stage)rig.Tree._stage!)._audience!;
+            Assert.True(crowd._isPlay && crowd._imageList!.All(r => r.Enabled), "the crowd shows at the full gauge");
+            Assert.Equal(System.Numerics.Vector3.Zero, crowd.Transform.LocalPosition);
+            // Its rows stand at the stage's front edge, below the floor line.
+            Assert.All(crowd._imageList!, r => Assert.InRange(r.Transform.LocalPosition.Y, -StageArt.StageHeight, StageTemplates.Floor));
+        }
         if (musicId == 13) Assert.True(((UI_ActorControllerWithBoss)((UI_Stage)rig.Tree._stage!)._actorController!)._isDead);
         Assert.True(allocated == 0, $"{allocated} bytes over {measured} frames; worst {worst} in frame {worstFrame} at {worstTime} ms; frames (ms:bytes) {string.Join(" ", where)}");
     }
