@@ -81,6 +81,8 @@ public sealed class DataManager
     public void LocalDataLoad()
     {
         LoadClass(_option, _option.GetHeader());
+        _option.ClampToRanges((field, read, kept) =>
+            RonduLog.LogWarning($"DataManager: the saved option {field} was {read}, out of range; {kept} is used"));
         LoadClass(_userData, _userData.GetHeader());
         foreach (var record in _musicPlayDataList) LoadClass(record, record.GetHeader());
     }
