@@ -46,6 +46,23 @@ public sealed class MusicScoreData
         Prepare(table, musicId, difficulty, option._noteRandom, option._abekobe, option._noteSpeed, random);
     }
 
+    /// <summary>
+    /// Why the prepared chart cannot be played to its end, or null when it can: a chart that is missing or
+    /// unreadable, has nothing to hit, or has no end marker would give a play that never reaches the result.
+    /// </summary>
+    public string? Unplayable()
+    {
+        if (_masterMusicScore is null) return "the chart is missing or cannot be read";
+        bool hittable = false, end = false;
+        foreach (var note in _noteDataList)
+        {
+            if (note._noteType == NoteType.MusicEnd) end = true;
+            else if (note._noteType is >= NoteType.Don and <= NoteType.Timing) hittable = true;
+        }
+        if (!hittable) return "the chart has no note to play";
+        return end ? null : "the chart has no end marker";
+    }
+
     /// <summary>Prepares an already loaded chart; with no table the chart stays empty.</summary>
     public void Prepare(MasterMusicScore? table, int musicId, MusicDifficulty difficulty, int noteRandom, bool mirror, int noteSpeed, IRandomSource random)
     {

@@ -57,6 +57,8 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     private bool _resultReached;
     private bool _started;
 
+    public const string MessageChartUnplayable = "譜面を読み込めませんでした。\n曲選択にもどります。";
+
     public bool IsPause => _isPause;
 
     /// <summary>The song is playing (started, not paused, chart end not reached).</summary>
@@ -94,6 +96,14 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         _noteController.SetInstance(this, _ui.Events);
 
         _noteController.Initialize();
+        if (_noteController._musicScoreData.Unplayable() is { } unplayable)
+        {
+            // Refused before it starts: such a play would never reach its end. The player goes back to choose again.
+            RonduLog.LogError($"MusicPlayView: song {temp._selectMusicId} at {temp._selectDifficulty} cannot be played: {unplayable}");
+            _noteController = null;
+            GameManager.Instance?._popup?.OpenPopupOk(MessageChartUnplayable, () => ViewManager.Instance?.ChangeView(ViewId.MusicSelect, true, null));
+            yield break;
+        }
         _ui.Initialize(engine.Resources);
         _input.Initialize((type, time, sounded) => HitDrum(type, time, sounded), _noteController);
         _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());

@@ -29,6 +29,17 @@ public class ChartPreparationTests
     }
 
     [Fact]
+    public void A_chart_that_could_never_reach_its_end_is_refused_before_the_play()
+    {
+        Assert.Equal("the chart is missing or cannot be read", Prepare(null).Unplayable());
+        Assert.Equal("the chart has no note to play", Prepare(Chart(Event(900, NoteType.BarLine), Event(2000, NoteType.MusicEnd))).Unplayable());
+        Assert.Equal("the chart has no end marker", Prepare(Chart(addEnd: false, new Row(1000, NoteType.Don))).Unplayable());
+        Assert.Null(Prepare(Chart(new Row(1000, NoteType.Don), Event(2000, NoteType.MusicEnd))).Unplayable());
+        // The calibration chart has only calibration notes, and is playable.
+        Assert.Null(Prepare(Chart(Event(500, NoteType.Timing), Event(2000, NoteType.MusicEnd)), musicId: MusicScoreData.MusicAdjustId).Unplayable());
+    }
+
+    [Fact]
     public void A_chart_without_playable_notes_moves_no_gauge()
     {
         var data = Prepare(Chart(Event(500, NoteType.Timing), Event(900, NoteType.BarLine)), musicId: MusicScoreData.MusicAdjustId);
