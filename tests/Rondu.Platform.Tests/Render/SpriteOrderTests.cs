@@ -54,6 +54,34 @@ public class SpriteOrderTests
     }
 
     [Fact]
+    public void Renderers_made_disabled_and_enabled_later_all_at_once_fit_the_draw_lists_made_for_them()
+    {
+        using var t = new TestEngine();
+        var root = t.Engine.CreateRootObject("root");
+        t.Object("cam", root.Transform).AddComponent<Camera>();
+        var sprite = Sprite.FromTexture(new Texture2D("px", 1, 1, [255, 255, 255, 255]));
+        // Many more than the lists start with, most of them made disabled.
+        var renderers = Enumerable.Range(0, 700).Select(i =>
+        {
+            var r = t.Object("s" + i, root.Transform).AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Enabled = i % 2 == 1;
+            return r;
+        }).ToArray();
+        Assert.True(t.Engine.Renderer.DrawListCapacity >= 700);
+        t.Step();
+
+        ThreadAllocations.Settle();
+        var before = ThreadAllocations.Bytes;
+        // All of them show up in one frame, some leaving and coming back within it.
+        foreach (var r in renderers) r.Enabled = true;
+        foreach (var r in renderers) { r.Enabled = false; r.Enabled = true; }
+        t.Step();
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
+        Assert.Equal(700, t.Engine.Renderer.LastFrameDrawCount);
+    }
+
+    [Fact]
     public void A_renderer_joining_or_leaving_costs_no_allocation()
     {
         using var t = new TestEngine();
