@@ -75,4 +75,35 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
         var allocated = song.GetProperty("allocatedBytesPerFrame");
         Assert.True(allocated.GetProperty("total").GetInt64() == 0, song.ToString());
     }
+    [GeneratedRegex(@"Result: song (\d+) (\w+) score (\d+) good (\d+) ok (\d+) bad (\d+) miss (\d+) max combo (\d+)")]
+    private static partial Regex AnyResultLine();
+
+    // The densest chart (the longest drumrolls and the most notes on the lane at once) and a battle song, each
+    // measured from its first second with no play before it: what a song does once must not allocate either.
+    [SoundServerFact]
+    public void The_densest_chart_allocates_nothing_per_frame_from_its_first_second() => PlayAllocatesNothing(15, "Extreme");
+
+    [SoundServerFact]
+    public void A_battle_song_allocates_nothing_per_frame_from_its_first_second() => PlayAllocatesNothing(1, "Normal");
+
+    private void PlayAllocatesNothing(int song, string difficulty)
+    {
+        var display = DisplayServer.GetPrivate() ?? DisplayServer.Get();
+        Assert.True(display is not null, "a display was expected (DISPLAY or Xvfb) but none could be had");
+        var stats = Path.Combine(_dir, $"stats-{song}.json");
+        var run = DesktopProcess.Run(["--play", song.ToString(CultureInfo.InvariantCulture), "--difficulty", difficulty, "--autoplay",
+                "--exit-at-result", "--stats", stats, "--data-dir", Path.Combine(_dir, $"data-{song}")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Display, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 600);
+        var log = run.Output + run.Error;
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{log}");
+        var result = AnyResultLine().Match(log);
+        Assert.True(result.Success, log);
+        Assert.Equal((song.ToString(CultureInfo.InvariantCulture), difficulty), (result.Groups[1].Value, result.Groups[2].Value));
+        Assert.True(int.Parse(result.Groups[4].Value, CultureInfo.InvariantCulture) > 200, result.Value);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(stats));
+        var frames = json.RootElement.GetProperty("song");
+        Assert.True(frames.GetProperty("frames").GetInt32() > 1000, frames.ToString());
+        Assert.True(frames.GetProperty("allocatedBytesPerFrame").GetProperty("total").GetInt64() == 0, frames.ToString());
+    }
 }

@@ -19,8 +19,9 @@ public sealed class UI_HusenRenda : UI_MusicPlayBase, IBalloonAnime
     private const float BurstVoiceDelay = 0.333f;
     private const float EscapeTime = 1f;
 
-    private static readonly string[] LeftHits = ["1L", "2L", "3L"];
-    private static readonly string[] RightHits = ["1R", "2R", "3R"];
+    // Per creature, made with it: a static table would be made at the first hit, during the song.
+    private readonly string[] _leftHits = ["1L", "2L", "3L"];
+    private readonly string[] _rightHits = ["1R", "2R", "3R"];
 
     public Animator? _animator;
     public Vector3 _defaultPos;
@@ -97,7 +98,7 @@ public sealed class UI_HusenRenda : UI_MusicPlayBase, IBalloonAnime
             Voice(_hitCount == 1 ? V_HIT_BAROON1 : V_HIT_BAROON2);
             float p = _hitCount / (float)needed;
             int stage = p < 0.333f ? 0 : p < 0.666f ? 1 : 2;
-            Trigger(_hitLR ? LeftHits[stage] : RightHits[stage]);
+            Trigger(_hitLR ? _leftHits[stage] : _rightHits[stage]);
             _state = 1;
         }
         else
