@@ -71,12 +71,31 @@ public static class StageAnimations
         const float walkLen = 1f;
         const int steps = 4;
         float from = side * 330f;
-        c.AddState(UI_Actor.StateName_NormalIdle01_01, new Fig
+        // Three kinds of calm idle, by the set's style: a sway, a clap on the beat, a step from foot to foot.
+        var idle = (style % 3) switch
         {
-            Pos = [P(0, 0, 0), P(0.5f, 0, -3), P(1f, 0, 0)],
-            ArmLeft = Swing(1f, 2, -6, -6 - swing), ArmRight = Swing(1f, 2, 6 + swing, 6),
-            HeadRot = Swing(1f, 2, -4, 4),
-        }.Build(UI_Actor.StateName_NormalIdle01_01, 1f, true), isDefault: true);
+            0 => new Fig
+            {
+                Pos = [P(0, 0, 0), P(0.5f, 0, -3), P(1f, 0, 0)],
+                ArmLeft = Swing(1f, 2, -6, -6 - swing), ArmRight = Swing(1f, 2, 6 + swing, 6),
+                HeadRot = Swing(1f, 2, -4, 4),
+            },
+            1 => new Fig
+            {
+                Pos = [P(0, 0, 0), P(0.25f, 0, -2), P(0.5f, 0, 0), P(0.75f, 0, -2), P(1f, 0, 0)],
+                ArmLeft = Swing(1f, 4, -60, -25), ArmRight = Swing(1f, 4, 60, 25),
+                HeadRot = Swing(1f, 2, 3, -3),
+            },
+            _ => new Fig
+            {
+                Pos = [P(0, -3, 0), P(0.25f, 0, 3), P(0.5f, 3, 0), P(0.75f, 0, 3), P(1f, -3, 0)],
+                Rot = Swing(1f, 2, 3, -3),
+                LegLeft = Swing(1f, 2, 0, -14), LegRight = Swing(1f, 2, 14, 0),
+                ArmLeft = Swing(1f, 2, -15, -5), ArmRight = Swing(1f, 2, 5, 15),
+                HeadRot = Swing(1f, 2, -5, 5),
+            },
+        };
+        c.AddState(UI_Actor.StateName_NormalIdle01_01, idle.Build(UI_Actor.StateName_NormalIdle01_01, 1f, true), isDefault: true);
         c.AddState(UI_Actor.StateName_NormalIdle01_02, new Fig
         {
             Pos = Bounce(1f, 2, 0, 0, 8),
