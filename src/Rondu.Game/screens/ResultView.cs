@@ -28,6 +28,7 @@ public sealed class ResultView : ViewBase
     public static Action? Shown { get; set; }
 
     private double _lastAutoTap;
+    private double _popupSince = -1;
 
     private static IScreenSound Sound => ScreenSound.Current;
 
@@ -178,7 +179,10 @@ public sealed class ResultView : ViewBase
         var popup = GameManager.Instance?._popup;
         if (popup is { IsShowing: true })
         {
-            if (popup.IsClosing) return;
+            // A popup is read before it is answered, as a player would.
+            if (_popupSince < 0) _popupSince = now;
+            if (popup.IsClosing || now - _popupSince < AutoplayTapInterval) return;
+            _popupSince = -1;
             if (popup._text?.Value == TimingMessage) popup.OnButtonNo();
             else popup.OnButtonOk();
             return;
