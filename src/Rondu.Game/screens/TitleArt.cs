@@ -19,27 +19,40 @@ public static class TitleArt
 
     private static SKColor C(uint rgb, byte alpha = 255) => ArtCanvas.Rgb(rgb, alpha);
 
+    /// <summary>
+    /// Paints every picture on a worker while start-up waits for the server, so the title opens without painting.
+    /// A picture asked for before the worker reached it is painted where it is asked for.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(() =>
+    {
+        _ = Sky; _ = Tower; _ = Drum; _ = Lanterns; _ = Logo; _ = TapStart; _ = Spark;
+        for (int i = 0; i < Bursts.Length; i++) _ = Burst(i);
+    });
+
     /// <summary>The night sky down to the glowing horizon, with stars and two rows of hills.</summary>
-    public static Sprite Sky => _sky ??= PaintSky();
+    public static Sprite Sky => _sky ?? Keep(ref _sky, PaintSky());
 
     /// <summary>The wooden drum tower with its red-and-white bunting, standing on the ground.</summary>
-    public static Sprite Tower => _tower ??= PaintTower();
+    public static Sprite Tower => _tower ?? Keep(ref _tower, PaintTower());
 
     /// <summary>The big festival drum on the tower's stage.</summary>
-    public static Sprite Drum => _drum ??= PaintDrum();
+    public static Sprite Drum => _drum ?? Keep(ref _drum, PaintDrum());
 
     /// <summary>One string of paper lanterns, hung from its two ends.</summary>
-    public static Sprite Lanterns => _lanterns ??= PaintLanterns();
+    public static Sprite Lanterns => _lanterns ?? Keep(ref _lanterns, PaintLanterns());
 
-    public static Sprite Logo => _logo ??= PaintLogo();
+    public static Sprite Logo => _logo ?? Keep(ref _logo, PaintLogo());
 
-    public static Sprite TapStart => _tapStart ??= PaintTapStart();
+    public static Sprite TapStart => _tapStart ?? Keep(ref _tapStart, PaintTapStart());
 
     /// <summary>A firework burst in one of three colours.</summary>
-    public static Sprite Burst(int kind) => Bursts[kind % Bursts.Length] ??= PaintBurst(kind % Bursts.Length);
+    public static Sprite Burst(int kind) => Bursts[kind % Bursts.Length] ?? Keep(ref Bursts[kind % Bursts.Length], PaintBurst(kind % Bursts.Length));
 
     /// <summary>A small glowing spark that drifts up from the drum.</summary>
-    public static Sprite Spark => _spark ??= PaintSpark();
+    public static Sprite Spark => _spark ?? Keep(ref _spark, PaintSpark());
+
+    /// <summary>The first picture stored wins, so the worker and the frame thread end up with the same one.</summary>
+    private static Sprite Keep(ref Sprite? slot, Sprite made) => Interlocked.CompareExchange(ref slot, made, null) ?? made;
 
     private static Sprite PaintSky()
     {

@@ -10,6 +10,7 @@ public sealed class TitleUI
 
     public void Initialize()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var resources = Rondu.Platform.Loop.Engine.Current!.Resources;
         TitleTemplate.Register(resources);
         _uiTitle = resources.Instantiate(TitleTemplate.Path)?.GetComponent<UI_Title>();
@@ -21,6 +22,7 @@ public sealed class TitleUI
         _uiTitle.SetInstance(this);
         _uiTitle.Initialize();
         uGuiManager.Instance?.AdduGuiObject(_uiTitle.RectTransform!, ViewId.Title, uGuiLayer.Game);
+        RonduLog.Log($"TitleUI: panel built in {clock.ElapsedMilliseconds} ms");
     }
 
     public void OnButtonDown() => _view?.OnButtonDown();

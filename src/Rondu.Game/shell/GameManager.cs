@@ -57,6 +57,7 @@ public sealed partial class GameManager : Component
                 RonduLog.LogError($"GameManager: song id {music._musicId} is listed twice; the first record is kept");
         SceneObject.Engine.TargetFrameRate = TargetFrameRate;
         Instance = this;
+        _ = TitleArt.PrepareInBackground();
         _camera = GetComponent<Camera>();
         _blur = GetComponent<Gauss>();
 
