@@ -74,7 +74,7 @@ public static class DesktopHost
         }
         catch (Exception e)
         {
-            Log.Error($"unhandled error: {e}");
+            Log.Exception("unhandled error", e);
             return ExitError;
         }
         finally

@@ -218,13 +218,13 @@ public sealed class Animator : Component
     private void Raise(string name)
     {
         try { EventRaised?.Invoke(name); }
-        catch (Exception e) { Diagnostics.Log.Error($"Animation event '{name}' on '{Name}' threw: {e}"); }
+        catch (Exception e) { Diagnostics.Log.Exception($"Animation event '{name}' on '{Name}' threw", e); }
         var comps = SceneObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not IAnimationEventReceiver r || !comps[i].IsActiveAndEnabled) continue;
             try { r.OnAnimationEvent(name); }
-            catch (Exception e) { Diagnostics.Log.Error($"Animation event '{name}' on '{Name}' threw: {e}"); }
+            catch (Exception e) { Diagnostics.Log.Exception($"Animation event '{name}' on '{Name}' threw", e); }
         }
     }
 }

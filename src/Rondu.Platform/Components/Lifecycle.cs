@@ -238,5 +238,5 @@ internal sealed class Lifecycle
     }
 
     internal static void Report(Component c, string what, Exception e) =>
-        Log.Error($"{what} of {c.GetType().Name} on '{c.Name}' threw: {e}");
+        Log.Exception($"{what} of {c.GetType().Name} on '{c.Name}' threw", e);
 }

@@ -7,6 +7,13 @@ public enum LogLevel
     Error = 2,
 }
 
+/// <summary>What an <see cref="Log.Exception"/> or <see cref="Log.Assertion"/> report is.</summary>
+public enum LogReportKind
+{
+    Exception,
+    Assertion,
+}
+
 /// <summary>Where log lines go; the console and the data directory's log file are the usual ones.</summary>
 public interface ILogSink
 {
@@ -40,6 +47,39 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Raised after an exception or a failed assertion is written, with its one-line text
+    /// ("context: Type: message") and its stack trace. A throwing handler is ignored.
+    /// </summary>
+    public static event Action<LogReportKind, string, string>? Reported;
+
+    /// <summary>Writes "context: exception" at error level and tells <see cref="Reported"/>.</summary>
+    public static void Exception(string context, Exception e)
+    {
+        Write(LogLevel.Error, $"{context}: {e}");
+        Report(LogReportKind.Exception, $"{context}: {e.GetType().FullName}: {e.Message}", e.StackTrace ?? "");
+    }
+
+    /// <summary>Writes "assertion failed: message" at error level when the condition does not hold.</summary>
+    public static void Assertion(bool condition, string message)
+    {
+        if (condition) return;
+        var text = $"assertion failed: {message}";
+        Write(LogLevel.Error, text);
+        Report(LogReportKind.Assertion, text, Environment.StackTrace);
+    }
+
+    private static void Report(LogReportKind kind, string text, string stackTrace)
+    {
+        var handlers = Reported;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action<LogReportKind, string, string>)handler)(kind, text, stackTrace); }
+            catch { /* like a sink, a listener never takes the caller down */ }
+        }
+    }
 
     public static void Write(LogLevel level, string message)
     {

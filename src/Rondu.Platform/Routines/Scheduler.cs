@@ -113,7 +113,7 @@ public sealed class Scheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine on '{r.Host.Name}' ({r.Host.GetType().Name}) threw: {e}");
+                Log.Exception($"Routine on '{r.Host.Name}' ({r.Host.GetType().Name}) threw", e);
                 r.IsRunning = false;
                 break;
             }

@@ -19,7 +19,7 @@ public sealed class UIEvent
         for (var i = 0; i < n && i < _listeners.Count; i++)
         {
             try { _listeners[i](); }
-            catch (Exception e) { Diagnostics.Log.Error($"UI listener threw: {e}"); }
+            catch (Exception e) { Diagnostics.Log.Exception("UI listener threw", e); }
         }
     }
 }
@@ -43,7 +43,7 @@ public sealed class UIEvent<T>
         for (var i = 0; i < n && i < _listeners.Count; i++)
         {
             try { _listeners[i](value); }
-            catch (Exception e) { Diagnostics.Log.Error($"UI listener threw: {e}"); }
+            catch (Exception e) { Diagnostics.Log.Exception("UI listener threw", e); }
         }
     }
 }
