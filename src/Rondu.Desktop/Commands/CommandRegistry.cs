@@ -17,6 +17,7 @@ public static class CommandRegistry
         CoreOptions.Font,
         ServerOption.Option,
         .. EventClockOptions.All,
+        LogEndpointOption.Option,
         DemoCommand.Option,
         PlayRulesCommands.ValidateChart,
         PlayRulesCommands.Autoplay,

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lumo.Diag;
 using Rondu.Desktop.Commands;
 using Rondu.Desktop.Net;
 using Rondu.Platform.Device;
@@ -137,6 +138,7 @@ public static class DesktopHost
             server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory, EventClockOptions.Times(run));
             var context = new HostContext(run, engine, window, font);
             foreach (var step in run.Setup) step(context);
+            SongEndBatch.Attach(engine);
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
             run.Start(context);
 
@@ -177,29 +179,29 @@ public static class DesktopHost
         return (font, new GlyphAtlas(rasterizer));
     }
 
-    /// <summary>The frame loop: one engine step per frame at the engine's target rate, measured.</summary>
+    /// <summary>The frame loop: one engine step per frame at the engine's target rate, measured by the frame probes.</summary>
     private static void Loop(Engine engine, long maxFrames, FrameStats stats, Func<bool>? songFrame)
     {
         var clock = Stopwatch.StartNew();
-        var ticksPerMs = Stopwatch.Frequency / 1000.0;
         double next = 0;
         long frames = 0;
-        long lastStart = 0;
         var wasSong = false;
         while (!engine.IsQuitRequested && (maxFrames < 0 || frames < maxFrames))
         {
-            var start = Stopwatch.GetTimestamp();
-            var before = ThreadAllocations.Bytes;
+            var interval = FrameProbes.BeginFrame(first: frames == 0);
             engine.Step();
-            var after = ThreadAllocations.Bytes;
-            var end = Stopwatch.GetTimestamp();
-            stats.Record((end - start) / ticksPerMs, frames == 0 ? 0 : (start - lastStart) / ticksPerMs, after - before);
+            var (ticks, bytes) = FrameProbes.EndFrame();
+            var workMs = Perf.TicksToMilliseconds(ticks);
+            stats.Record(workMs, interval < 0 ? 0 : Perf.TicksToMilliseconds(interval), bytes);
             var inSong = songFrame?.Invoke() == true;
             // The song span starts after a settle, so its count is only what its frames really allocate.
             if (inSong && !wasSong && stats.Song is not null) ThreadAllocations.Settle();
-            else if (inSong) stats.Song?.Record((end - start) / ticksPerMs, 0, after - before);
+            else if (inSong)
+            {
+                stats.Song?.Record(workMs, 0, bytes);
+                FrameProbes.SongFrame(ticks, bytes);
+            }
             wasSong = inSong;
-            lastStart = start;
             frames++;
 
             var rate = engine.TargetFrameRate;
@@ -211,6 +213,9 @@ public static class DesktopHost
             if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
             while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(50);
         }
+        stats.Probes.AddRange(SongEndBatch.SongSummaries);
+        stats.Probes.AddRange(FrameProbes.FlushSong());
+        stats.Probes.AddRange(FrameProbes.FlushRun());
         Log.Info($"loop: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
     }
 

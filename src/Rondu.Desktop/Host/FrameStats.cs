@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Lumo.Diag;
 
 namespace Rondu.Desktop.Host;
 
 /// <summary>
 /// Per-frame figures of a run: the time the frame's work took, the time from one frame's start to the next,
-/// and the bytes the main thread allocated during the frame. Recorded into preallocated arrays (grown
-/// between frames, outside the measured span), written as JSON at exit.
+/// and the bytes the main thread allocated during the frame, as the frame probes measured them. Recorded into
+/// preallocated arrays (grown between frames, outside the measured span) for the percentiles, written as JSON at
+/// exit together with the probes' own summaries.
 /// </summary>
 public sealed class FrameStats
 {
@@ -15,6 +17,9 @@ public sealed class FrameStats
     private long[] _bytes = new long[4096];
 
     public int Count { get; private set; }
+
+    /// <summary>The probe summaries of the run (each song's, then the whole run's), listed under "probes".</summary>
+    public List<PerfSummaryRecord> Probes { get; } = [];
 
     /// <summary>The frames the run marked as inside a song, reported on their own when there are any.</summary>
     public FrameStats? Song { get; init; }
@@ -63,17 +68,38 @@ public sealed class FrameStats
         sb.Append($"    \"frames\": {Count - warm},\n");
         sb.Append("    \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(warm, Count - warm))).Append(",\n");
         sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(warm, Count - warm))).Append('\n');
-        sb.Append(Song is { Count: > 0 } ? "  },\n" : "  }\n");
+        sb.Append("  },\n");
         if (Song is { Count: > 0 } song)
         {
             sb.Append("  \"song\": {\n");
             sb.Append($"    \"frames\": {song.Count},\n");
             sb.Append("    \"frameTimeMs\": ").Append(Summary(song._workMs.AsSpan(0, song.Count))).Append(",\n");
             sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(song._bytes.AsSpan(0, song.Count))).Append('\n');
-            sb.Append("  }\n");
+            sb.Append("  },\n");
         }
+        sb.Append("  \"probes\": [");
+        for (var i = 0; i < Probes.Count; i++)
+            sb.Append(i == 0 ? "\n    " : ",\n    ").Append(ProbeJson(Probes[i]));
+        sb.Append(Probes.Count > 0 ? "\n  ]\n" : "]\n");
         sb.Append("}\n");
         return sb.ToString();
+    }
+
+    /// <summary>A probe summary as in the logger's document, without its timestamp, with its type first.</summary>
+    private static string ProbeJson(PerfSummaryRecord probe)
+    {
+        var sb = new StringBuilder("{ ");
+        JsonMembers.AppendStringMember(sb, "type", probe.type).Append(", ");
+        JsonMembers.AppendStringMember(sb, "name", probe.Name);
+        if (probe.Count > 0) JsonMembers.AppendNumberMember(sb.Append(", "), "total", probe.Total);
+        if (probe.Count >= 2)
+        {
+            JsonMembers.AppendNumberMember(sb.Append(", "), "avg", probe.Avg);
+            JsonMembers.AppendNumberMember(sb.Append(", "), "cnt", probe.Count);
+            JsonMembers.AppendNumberMember(sb.Append(", "), "max", probe.Max);
+            JsonMembers.AppendNumberMember(sb.Append(", "), "min", probe.Min);
+        }
+        return sb.Append(" }").ToString();
     }
 
     private static string Summary(ReadOnlySpan<double> v)
