@@ -18,6 +18,7 @@ public static class CommandRegistry
         ServerOption.Option,
         .. EventClockOptions.All,
         LogEndpointOption.Option,
+        ToastOption.Option,
         DemoCommand.Option,
         PlayRulesCommands.ValidateChart,
         PlayRulesCommands.Autoplay,

@@ -137,8 +137,10 @@ public static class DesktopHost
         {
             server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory, EventClockOptions.Times(run));
             var context = new HostContext(run, engine, window, font);
-            foreach (var step in run.Setup) step(context);
             SongEndBatch.Attach(engine);
+            ToastLine.Attach(engine);
+            foreach (var step in run.Setup) step(context);
+            if (window is not null) Lumo.Core.NativePluginWrapper.ClipboardWriter = window.SetClipboardText;
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
             run.Start(context);
 
@@ -156,6 +158,7 @@ public static class DesktopHost
         }
         finally
         {
+            Lumo.Core.NativePluginWrapper.ClipboardWriter = null;
             foreach (var step in run.Shutdown)
             {
                 try { step(); }

@@ -1,6 +1,5 @@
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 
 namespace Rondu;
 
@@ -13,14 +12,17 @@ public interface INetworkDeviceInfo
     string IpAddress { get; }
 }
 
-/// <summary>A desktop has no carrier; its model is the machine's kind, not its (personal) host name.</summary>
+/// <summary>
+/// The device facts of the library's device bridge: the model from the firmware tables (else the machine's kind,
+/// never its often personal host name), the maker in the carrier's place, the operating system.
+/// </summary>
 public sealed class DesktopNetworkDeviceInfo : INetworkDeviceInfo
 {
     private string? _ipAddress;
 
-    public string OperatingSystem => RuntimeInformation.OSDescription;
-    public string DeviceModel => $"PC ({RuntimeInformation.OSArchitecture})";
-    public string CarrierName => "";
+    public string OperatingSystem => Lumo.Core.Device.GetOperatingSystem();
+    public string DeviceModel => Lumo.Core.Device.GetModelName();
+    public string CarrierName => Lumo.Core.Device.GetCarrier();
     public string IpAddress => _ipAddress ??= FindIpAddress();
 
     private static string FindIpAddress()

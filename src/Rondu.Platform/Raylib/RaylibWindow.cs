@@ -94,6 +94,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Borderless fullscreen on the window's monitor, or back; the picture stays letterboxed.</summary>
     public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
 
+    /// <summary>Puts the text on the system clipboard (main thread).</summary>
+    public void SetClipboardText(string text) => RL.SetClipboardText(text);
+
     private void HandleShortcuts(InputState state)
     {
         if (state.WasKeyPressed(Key.F11)) ToggleFullscreen();
