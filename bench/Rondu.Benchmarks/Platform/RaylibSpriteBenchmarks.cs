@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
+using Lumo.Diag;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Loop;
 using Rondu.Platform.Raylib;
@@ -68,6 +68,7 @@ public class RaylibSpriteBenchmarks
             var driverMs = TimeSpan.FromTicks(_driverTicks / _frames).TotalMilliseconds;
             Console.WriteLine($"// frames {_frames}: mean {frameMs:F3} ms, in the GL driver {driverMs:F3} ms, ours {frameMs - driverMs:F3} ms");
         }
+        Perf.TimeCancel(FrameProbe);
         Console.WriteLine($"// last frame: {_engine.Renderer.LastFrameDrawCount} sprites, {_backend.QuadsLastFrame} quads, {_backend.DrawCallsLastFrame} draw calls");
         _engine.Dispose();
         _backend.Dispose();
@@ -77,10 +78,12 @@ public class RaylibSpriteBenchmarks
     [Benchmark]
     public void Frame2000Sprites()
     {
-        var start = Stopwatch.GetTimestamp();
+        Perf.TimeStart(FrameProbe);
         _engine.Step();
-        _frameTicks += Stopwatch.GetElapsedTime(start).Ticks;
+        _frameTicks += TimeSpan.FromMilliseconds(Perf.TicksToMilliseconds(Perf.TimeEnd(FrameProbe))).Ticks;
         _driverTicks += _backend.DriverTimeLastFrame.Ticks;
         _frames++;
     }
+
+    private const string FrameProbe = "raylib-sprite-frame";
 }

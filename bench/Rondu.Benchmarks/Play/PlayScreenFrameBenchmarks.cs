@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Lumo.Diag;
 using Rondu;
 using Rondu.Platform.Input;
 using Engine = Rondu.Platform.Loop.Engine;
@@ -70,13 +71,26 @@ public class PlayScreenFrameBenchmarks
         for (int f = 0; f < Frames; f++)
         {
             if ((f & 7) == 0) _input.KeyTap(Key.F);
+            Perf.TimeStart(FrameProbe);
+            Perf.AllocStart(FrameProbe);
             _engine.Step();
             _keys.Poll(_engine.InputState, null, _drum);
             _harness.Step();
+            Perf.AllocEnd(FrameProbe);
+            Perf.TimeEnd(FrameProbe);
         }
         return _harness.Controller._musicTime;
     }
 
+    private const string FrameProbe = "play-screen-frame";
+
+    /// <summary>The frame probes' own figures over every frame played, beside BenchmarkDotNet's.</summary>
     [GlobalCleanup]
-    public void Cleanup() => _engine.Dispose();
+    public void Cleanup()
+    {
+        if (Perf.TimeFlush(FrameProbe) is { } time && Perf.AllocFlush(FrameProbe) is { } bytes)
+            Console.WriteLine(FormattableString.Invariant(
+                $"// probes over {time.Count} frames: {time.Avg:F4} ms a frame (max {time.Max:F3}), {bytes.Avg * 1000:F1} bytes a frame (max {bytes.Max * 1000:F0})"));
+        _engine.Dispose();
+    }
 }

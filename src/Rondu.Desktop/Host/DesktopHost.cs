@@ -61,6 +61,7 @@ public static class DesktopHost
             }
             // The default folder is the game's own; one given with --data-dir is left as its owner set it.
             if (run.DataDirectoryOverride is null) PrivateFolder.Restrict(run.DataDirectory, PrivateFolder.FolderMode);
+            Lumo.Core.Device.SetPersistentDataPath(run.DataDirectory);
             fileLog = OpenLog(run.DataDirectory, run.MachineOutput);
             Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
 
