@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondu.Platform.Animation;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Resources;
 using Rondu.Platform.Scene;
@@ -41,7 +42,24 @@ public static class MusicSelectOptionTemplate
 
         o._twitterPanel = BuildTwitterPanel(root.Transform, o);
         o._uiDrumSound = BuildDrumSound(root.Transform);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = PageAnimation();
+        o._animator = animator;
         return root;
+    }
+
+    /// <summary>"OpenA" / "OpenB": the page's contents settle into place as the tab changes.</summary>
+    private static AnimatorController PageAnimation()
+    {
+        AnimationClip Open(string name, string page) => new AnimationClip(name, 0.16f)
+            .Scale("Window/" + page, new Key<Vector3>(0f, new Vector3(0.94f, 0.94f, 1f), Ease.OutBack), new Key<Vector3>(0.16f, Vector3.One));
+        var c = new AnimatorController();
+        c.AddState("Idle", null, isDefault: true);
+        c.AddState(UI_MusicSelectOption.OpenATrigger, Open(UI_MusicSelectOption.OpenATrigger, "PageA"));
+        c.AddState(UI_MusicSelectOption.OpenBTrigger, Open(UI_MusicSelectOption.OpenBTrigger, "PageB"));
+        c.AddAnyStateTransition(UI_MusicSelectOption.OpenATrigger, UI_MusicSelectOption.OpenATrigger);
+        c.AddAnyStateTransition(UI_MusicSelectOption.OpenBTrigger, UI_MusicSelectOption.OpenBTrigger);
+        return c;
     }
 
     private static Text Row(Transform page, string name, string caption, float y) =>

@@ -28,6 +28,8 @@ public sealed class UI_MusicSelectOption : Component
     public const string AbekobeOnInfo = "音符のドンとカッを逆にしてあそびます";
     public const string OptionOffText = "なし";
     public const string OptionOffInfo = "演奏オプションなしであそびます";
+    public const string OpenATrigger = "OpenA";
+    public const string OpenBTrigger = "OpenB";
 
     public MusicSelectUI? _ui;
     public bool _isManualNotePosition;
@@ -38,6 +40,7 @@ public sealed class UI_MusicSelectOption : Component
     public UI_Tutorial? _tutorial;
 
     // Set by the template.
+    public Rondu.Platform.Animation.Animator? _animator;
     public SceneObject? _pageA;
     public SceneObject? _pageB;
     public Button? _pageAButton;
@@ -151,6 +154,7 @@ public sealed class UI_MusicSelectOption : Component
         SetTab(_pageBButton, !a);
         _pageA?.SetActive(a);
         _pageB?.SetActive(!a);
+        _animator?.SetTrigger(a ? OpenATrigger : OpenBTrigger);
         Sound.PlayDonSound();
     }
 
