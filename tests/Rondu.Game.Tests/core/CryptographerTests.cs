@@ -41,6 +41,32 @@ public class CryptographerTests
     }
 
     [Fact]
+    public void Random_keys_and_data_agree_with_a_second_implementation()
+    {
+        var random = new Random(11);
+        foreach (var keyBytes in new[] { 16, 24, 32 })
+        {
+            for (var n = 0; n < 8; n++)
+            {
+                var key = new byte[keyBytes];
+                var iv = new byte[32];
+                var plain = new byte[random.Next(0, 200)];
+                random.NextBytes(key);
+                random.NextBytes(iv);
+                random.NextBytes(plain);
+                var reference = new Org.BouncyCastle.Crypto.Paddings.PaddedBufferedBlockCipher(
+                    new Org.BouncyCastle.Crypto.Modes.CbcBlockCipher(new Org.BouncyCastle.Crypto.Engines.RijndaelEngine(256)),
+                    new Org.BouncyCastle.Crypto.Paddings.Pkcs7Padding());
+                reference.Init(true, new Org.BouncyCastle.Crypto.Parameters.ParametersWithIV(new Org.BouncyCastle.Crypto.Parameters.KeyParameter(key), iv));
+                var expected = reference.DoFinal(plain);
+                var encrypted = Rijndael256.Encrypt(plain, key, iv, Rijndael256Mode.Cbc);
+                Assert.Equal(Convert.ToHexString(expected), Convert.ToHexString(encrypted));
+                Assert.Equal(plain, Rijndael256.Decrypt(encrypted, key, iv, Rijndael256Mode.Cbc));
+            }
+        }
+    }
+
+    [Fact]
     public void Every_length_from_0_to_65_round_trips_with_base64_keys()
     {
         var key = Cryptographer.CreateKey();
