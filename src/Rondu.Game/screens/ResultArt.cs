@@ -206,15 +206,4 @@ public static class ResultArt
         a.Circle(c + 40, c + 10, 9, C(0xFF8A8A, mood == 1 ? (byte)200 : (byte)90));
         return a.ToSprite($"result_mascot_{mood}");
     });
-
-    /// <summary>The drum-set icon shown in the reward popup when the game root has none for a set.</summary>
-    public static Sprite DrumSetIcon(int set) => Once($"result_drum_icon_{set}", () =>
-    {
-        uint[] hues = [0xD8281A, 0x2A72C8, 0x3A9A3A, 0xE07A1A, 0xB8208A, 0x5A2AB8];
-        using var a = new ArtCanvas(96, 96);
-        a.Circle(48, 50, 44, C(Ink));
-        a.ShadedCircle(48, 48, 40, C(0xFFFFFF), C(hues[set % hues.Length]));
-        a.Lettering((set + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 48, 50, 34, C(0xFFFFFF), C(Ink), 7);
-        return a.ToSprite($"result_drum_icon_{set}");
-    });
 }

@@ -212,7 +212,7 @@ public static class ResultTemplate
         var song = Board("NewMusic", root.Transform, new Vector2(580, 700), new Vector2(0, 20), null);
         song.SetActive(false);
         Label("Heading", song.Transform, "新しい曲が遊べるようになりました！", 30, Red, new Vector2(540, 60), new Vector2(0, 300)).RaycastTarget = false;
-        ui._jacketImage = Picture("Jacket", song.Transform, ResultArt.DrumSetIcon(0), new Vector2(400, 400), new Vector2(0, 40));
+        ui._jacketImage = Picture("Jacket", song.Transform, MusicSelectArt.DrumSetIcon(0), new Vector2(400, 400), new Vector2(0, 40));
         ui._titleText = Label("Title", song.Transform, "", 40, Ink, new Vector2(540, 80), new Vector2(0, -230));
         ui._titleText.RaycastTarget = false;
         Label("Hint", song.Transform, "タップしてつぎへ", 24, new Color(0.4f, 0.3f, 0.3f), new Vector2(400, 40), new Vector2(0, -310)).RaycastTarget = false;
@@ -262,7 +262,7 @@ public static class ResultTemplate
         {
             float y = height / 2 - 130 - i * rowHeight;
             var row = Rect($"Set{i}", board.Transform, new Vector2(560, rowHeight - 10), new Vector2(0, y - 10));
-            panel._iconList.Add(Picture("Icon", row.Transform, ResultArt.DrumSetIcon(i), new Vector2(96, 96), new Vector2(-225, 0)));
+            panel._iconList.Add(Picture("Icon", row.Transform, MusicSelectArt.DrumSetIcon(i), new Vector2(96, 96), new Vector2(-225, 0)));
             var name = Label("Name", row.Transform, "", 30, Ink, new Vector2(300, 48), new Vector2(-10, 28), alignment: TextAlignment.MiddleLeft);
             name.RaycastTarget = false;
             panel._nameList.Add(name);

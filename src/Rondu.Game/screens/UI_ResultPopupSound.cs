@@ -44,9 +44,9 @@ public sealed class UI_ResultPopupSound : Rondu.Platform.Components.Component
         {
             int set = _openIdList[i];
             if (i < _iconList.Count)
-                _iconList[i].Sprite = icons is not null && set < icons.Count ? icons[set] : ResultArt.DrumSetIcon(set);
-            if (i < _nameList.Count) _nameList[i].Value = DrumSetText.Name(set);
-            if (i < _descriptionList.Count) _descriptionList[i].Value = DrumSetText.Description(set);
+                _iconList[i].Sprite = icons is not null && set < icons.Count ? icons[set] : MusicSelectArt.DrumSetIcon(set);
+            if (i < _nameList.Count) _nameList[i].Value = set < GameUtility.DrumSeNames.Count ? GameUtility.DrumSeNames[set] : "";
+            if (i < _descriptionList.Count) _descriptionList[i].Value = set < GameUtility.DrumSeInfos.Count ? GameUtility.DrumSeInfos[set] : "";
             if (i < _testButtonList.Count)
             {
                 int index = i;
