@@ -266,7 +266,7 @@ public static class ResultTemplate
             var name = Label("Name", row.Transform, "", 30, Ink, new Vector2(300, 48), new Vector2(-10, 28), alignment: TextAlignment.MiddleLeft);
             name.RaycastTarget = false;
             panel._nameList.Add(name);
-            var description = Label("Description", row.Transform, "", 20, new Color(0.35f, 0.28f, 0.25f), new Vector2(300, 60), new Vector2(-10, -22), alignment: TextAlignment.MiddleLeft);
+            var description = Label("Description", row.Transform, "", 18, new Color(0.35f, 0.28f, 0.25f), new Vector2(262, 64), new Vector2(-29, -24), alignment: TextAlignment.MiddleLeft);
             description.RaycastTarget = false;
             panel._descriptionList.Add(description);
             var test = Button("Test", row.Transform, "試聴", new Color(0.95f, 0.55f, 0.05f), new Vector2(110, 70), new Vector2(215, 0));
