@@ -20,7 +20,7 @@ public static class DefaultStart
         ResultView.Autoplay = autoplay;
         EndGameView.Autoplay = autoplay;
         TitleView.Autoplay = autoplay && !context.Run.Values.ContainsKey(PlayScreenCommand.PlayKey) && !context.Run.Values.ContainsKey(ResultDemoCommand.Key);
-        if (!context.IsHeadless) MusicPlayView.Pads = new Host.RaylibPadButtons();
+        if (!context.IsHeadless) MusicPlayView.Pads = new Host.RaylibPadButtons(context.Engine.InputState);
         context.Run.Shutdown.Add(static () =>
         {
             Lumo.Core.UpdateDispatcher.Instance.OnApplicationQuit();

@@ -26,6 +26,9 @@ public sealed class HostRun
     /// <summary>Marks frames (asked after each one) that the stats report once more on their own, as "song".</summary>
     public Func<bool>? SongFrame { get; set; }
 
+    /// <summary>The song clock less the music's playback time in this frame, ms (NaN: none); reported for song frames.</summary>
+    public Func<double>? SongClockError { get; set; }
+
     /// <summary>A font file with Japanese glyphs to draw text with.</summary>
     public string? FontPath { get; set; }
 

@@ -75,6 +75,7 @@ public static class PlayScreenCommand
         // Frames after the song's first second are the ones that must allocate nothing; a frame in which this
         // tool saved the window (a read-back and a PNG) is the tool's, not the game's.
         run.SongFrame = static () => MusicPlayView.Active is { IsSongRunning: true, SongTimeMs: >= 1000 } && !PlayCapture.TakeCapturedFlag();
+        run.SongClockError = static () => MusicPlayView.Active?._noteController?._clock.LastErrorMs ?? double.NaN;
         GameStartup.MasterDataSource = content;
         GameStartup.FirstScreenOverride = ViewId.MusicPlay;
         MusicPlayView.DirectSelection = (song - 1, difficulty);

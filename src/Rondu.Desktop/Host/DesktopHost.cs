@@ -145,7 +145,7 @@ public static class DesktopHost
             Log.Info($"start: {run.StartName} ({backend.Name}{(run.Frames > 0 ? $", {run.Frames} frames" : "")})");
             run.Start(context);
 
-            Loop(engine, run.Frames, stats, run.SongFrame);
+            Loop(engine, run.Frames, stats, run.SongFrame, run.SongClockError);
 
             if (run.ScreenshotPath is not null)
             {
@@ -184,8 +184,10 @@ public static class DesktopHost
     }
 
     /// <summary>The frame loop: one engine step per frame at the engine's target rate, measured by the frame probes.</summary>
-    private static void Loop(Engine engine, long maxFrames, FrameStats stats, Func<bool>? songFrame)
+    private static void Loop(Engine engine, long maxFrames, FrameStats stats, Func<bool>? songFrame, Func<double>? songClockError)
     {
+        var pump = engine.Input as IInputPump;
+        (long Pumps, long Ticks, long Bytes, long At) songStart = default;
         var clock = Stopwatch.StartNew();
         double next = 0;
         long frames = 0;
@@ -199,11 +201,18 @@ public static class DesktopHost
             stats.Record(workMs, interval < 0 ? 0 : Perf.TicksToMilliseconds(interval), bytes);
             var inSong = songFrame?.Invoke() == true;
             // The song span starts after a settle, so its count is only what its frames really allocate.
-            if (inSong && !wasSong && stats.Song is not null) ThreadAllocations.Settle();
-            else if (inSong)
+            if (inSong && !wasSong && stats.Song is not null)
             {
-                stats.Song?.Record(workMs, 0, bytes);
+                ThreadAllocations.Settle();
+                if (pump is not null) songStart = (pump.PumpCount, pump.PumpTicks, pump.PumpAllocatedBytes, Stopwatch.GetTimestamp());
+            }
+            else if (inSong && stats.Song is { } song)
+            {
+                song.Record(workMs, 0, bytes);
                 FrameProbes.SongFrame(ticks, bytes);
+                if (songClockError is not null) song.RecordClockError(songClockError());
+                if (pump is not null)
+                    song.Pump = (pump.PumpCount - songStart.Pumps, pump.PumpTicks - songStart.Ticks, pump.PumpAllocatedBytes - songStart.Bytes, Stopwatch.GetTimestamp() - songStart.At);
             }
             wasSong = inSong;
             frames++;
@@ -213,9 +222,7 @@ public static class DesktopHost
             next += 1.0 / rate;
             var now = clock.Elapsed.TotalSeconds;
             if (next < now - 0.25) next = now; // far behind: do not race to catch up
-            var remaining = next - clock.Elapsed.TotalSeconds;
-            if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
-            while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(50);
+            FrameWait.Until(clock, next, engine.Input as IInputPump);
         }
         stats.Probes.AddRange(SongEndBatch.SongSummaries);
         stats.Probes.AddRange(FrameProbes.FlushSong());

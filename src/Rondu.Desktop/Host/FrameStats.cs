@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Lumo.Diag;
@@ -15,11 +16,24 @@ public sealed class FrameStats
     private double[] _workMs = new double[4096];
     private double[] _intervalMs = new double[4096];
     private long[] _bytes = new long[4096];
+    private double[] _clockErrorMs = new double[4096];
+    private int _clockErrors;
 
     public int Count { get; private set; }
 
     /// <summary>The probe summaries of the run (each song's, then the whole run's), listed under "probes".</summary>
     public List<PerfSummaryRecord> Probes { get; } = [];
+
+    /// <summary>The input pump over the song span: pumps, time in them, bytes allocated, and the span's wall time.</summary>
+    public (long Pumps, long Ticks, long Bytes, long WallTicks) Pump { get; set; }
+
+    /// <summary>The song clock less the music's playback time in one frame, ms.</summary>
+    public void RecordClockError(double errorMs)
+    {
+        if (double.IsNaN(errorMs)) return;
+        if (_clockErrors == _clockErrorMs.Length) Array.Resize(ref _clockErrorMs, _clockErrors * 2);
+        _clockErrorMs[_clockErrors++] = Math.Abs(errorMs);
+    }
 
     /// <summary>The frames the run marked as inside a song, reported on their own when there are any.</summary>
     public FrameStats? Song { get; init; }
@@ -74,6 +88,15 @@ public sealed class FrameStats
             sb.Append("  \"song\": {\n");
             sb.Append($"    \"frames\": {song.Count},\n");
             sb.Append("    \"frameTimeMs\": ").Append(Summary(song._workMs.AsSpan(0, song.Count))).Append(",\n");
+            if (song._clockErrors > 0)
+                sb.Append("    \"songClockAbsErrorMs\": ").Append(Summary(song._clockErrorMs.AsSpan(0, song._clockErrors))).Append(",\n");
+            if (song.Pump is { Pumps: > 0, WallTicks: > 0 } pump)
+            {
+                double wall = (double)pump.WallTicks / Stopwatch.Frequency;
+                sb.Append(CultureInfo.InvariantCulture, $"    \"inputPump\": {{ \"pumps\": {pump.Pumps}, \"perSecond\": {pump.Pumps / wall:0.0}, ");
+                sb.Append(CultureInfo.InvariantCulture, $"\"coreSharePercent\": {100.0 * pump.Ticks / pump.WallTicks:0.000}, \"microsecondsPerPump\": {1e6 * pump.Ticks / Stopwatch.Frequency / pump.Pumps:0.00}, ");
+                sb.Append(CultureInfo.InvariantCulture, $"\"allocatedBytes\": {pump.Bytes} }},\n");
+            }
             sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(song._bytes.AsSpan(0, song.Count))).Append('\n');
             sb.Append("  },\n");
         }

@@ -184,6 +184,23 @@ public sealed class SoundManager : IPlaySound
     void IPlaySound.PlaySe(string cueSheet, int cueId) => Play(SoundGroup.Se, cueSheet, cueId, 0f);
     void IPlaySound.PlaySe(string cueSheet, string cueName) => Play(SoundGroup.Se, cueSheet, cueName, 0f);
 
+    void IPlaySound.PlaySeNow(string cueSheet, int cueId) => PlayNow(SoundGroup.Se, cueSheet, cueId);
+
+    /// <summary>Whether the mixer's output has asked for at least one block (no mixer: nothing to wait for).</summary>
+    public bool IsOutputPulling => LumoSoundSetting.Engine is not { } engine || engine.CallbackCount > 0;
+
+    /// <summary>
+    /// Plays a resident cue and lets it sound at once: a play is otherwise held until the frame's sound pass
+    /// releases it, so a drum hit read between frames would wait for the next frame's end.
+    /// </summary>
+    public AudioPlayback PlayNow(SoundGroup group, string cueSheetName, int cueId)
+    {
+        var playback = Play(group, cueSheetName, cueId);
+        if (!playback.IsError && LumoSoundSetting.Engine is { } engine && engine.GetPlaybackStatus(playback.PlaybackId) == Platform.Audio.PlaybackStatus.Playing)
+            engine.ResumePlayback(playback.PlaybackId);
+        return playback;
+    }
+
     // ---------------------------------------------------------------- movies
 
     public const string OpeningMovie = "op";

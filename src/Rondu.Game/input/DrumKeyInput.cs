@@ -34,6 +34,6 @@ public sealed class DrumKeyInput
         }
         if (pads is null) return;
         foreach (var b in _pads)
-            if (pads.WasPressed(b.Pad, b.Button)) drum.Strike(b.Area, 0);
+            if (pads.PressTime(b.Pad, b.Button) is { } at) drum.Strike(b.Area, at);
     }
 }

@@ -18,6 +18,8 @@ public sealed class DrumStrikeInput : TouchEventReciever
     public Vector2 _drumCenter;
     /// <summary>The face's hit width and height.</summary>
     public Vector2 _drumScale;
+    /// <summary>Sounds presses as the input pump reads them; null when there is no pump.</summary>
+    public DrumPressSound? _pressSound;
 
     /// <summary>Whether a screen fade is showing; by default the screen switcher's cover.</summary>
     public Func<bool> IsFadePlay { get; set; } = static () => ViewManager.Instance?.IsFadePlay() ?? false;
@@ -57,6 +59,18 @@ public sealed class DrumStrikeInput : TouchEventReciever
         return _noteController is not { _startMusic: false } && _noteControllerTiming is not { _startMusic: false };
     }
 
+    /// <summary>Whether a key or button press would strike now (a touch also needs to be on the drum).</summary>
+    public bool CanStrikeNow() => MayStrike() && !IsFadePlay();
+
+    /// <summary>Whether a contact at <paramref name="pixels"/> (screen pixels, bottom-left origin) is on the drum, and where.</summary>
+    public bool IsHitAt(Vector2 pixels, out HitAreaType type)
+    {
+        type = HitAreaType.L_Ka;
+        var manager = Manager ?? TouchManager.Instance;
+        if (manager is null) return false;
+        return DrumHitArea.IsHit(pixels, manager.ScreenPixels, manager.GetGameScreenPos(pixels).X, _drumCenter, _drumScale, out type);
+    }
+
     /// <summary>A drum key or button struck at the frame: queued when a touch on that area would be.</summary>
     public bool Strike(HitAreaType type) => Strike(type, 0);
 
@@ -67,15 +81,17 @@ public sealed class DrumStrikeInput : TouchEventReciever
     public bool Strike(HitAreaType type, long timestamp)
     {
         if (!MayStrike() || IsFadePlay()) return false;
-        return _queue!.ReserveHit(type, SongTimeOf(timestamp), false, false);
+        return _queue!.ReserveHit(type, SongTimeOf(timestamp), false, Sounded(timestamp, type));
     }
 
     public override void OnTouchDown(TouchParam param)
     {
         _ui?.OnTouchDown(param.fingerId, param.position);
         if (!MayStrike()) return;
-        if (IsHitCheck(param, out var type)) _queue!.ReserveHit(type, SongTimeOf(param.timestamp), true, false);
+        if (IsHitCheck(param, out var type)) _queue!.ReserveHit(type, SongTimeOf(param.timestamp), true, Sounded(param.timestamp, type));
     }
+
+    private bool Sounded(long timestamp, HitAreaType type) => _pressSound?.TakeSounded(timestamp, type) ?? false;
 
     /// <summary>The song time of a press read at <paramref name="timestamp"/>; the frame's song time when it has none.</summary>
     private long SongTimeOf(long timestamp)

@@ -27,4 +27,7 @@ public interface IPadButtonSource
 {
     /// <summary>The button of pad <paramref name="pad"/> (0 first) went down this frame.</summary>
     bool WasPressed(int pad, PadButton button);
+
+    /// <summary>When that press was read (ticks of the input source's clock; 0: at the frame); null when it was not pressed.</summary>
+    long? PressTime(int pad, PadButton button) => WasPressed(pad, button) ? 0 : null;
 }

@@ -25,6 +25,12 @@ public interface IPlaySound
 
     void PlaySe(string cueSheet, int cueId);
     void PlaySe(string cueSheet, string cueName);
+
+    /// <summary>Whether the audio output has begun asking for sound (a sound played before that waits for it).</summary>
+    bool IsOutputPulling => true;
+
+    /// <summary>A drum sound started at once (a press read between frames), not at the frame's sound pass.</summary>
+    void PlaySeNow(string cueSheet, int cueId) => PlaySe(cueSheet, cueId);
 }
 
 public sealed class NullPlaySound : IPlaySound

@@ -17,7 +17,7 @@ public sealed class SongClock
     public const double HalfLifeMs = 50.0;
     public const double SnapMs = 33.0;
     /// <summary>How far the clock may be from the music's latest reading, either way.</summary>
-    public const double BoundMs = 2.0;
+    public const double BoundMs = 1.0;
 
     private readonly IHighResolutionClock _real;
     private double _timeMs;
@@ -26,6 +26,7 @@ public sealed class SongClock
     private bool _synced;
     private double _lastStepMs;
     private double _lastCorrectionMs;
+    private double _lastErrorMs = double.NaN;
 
     public SongClock(IHighResolutionClock real)
     {
@@ -47,6 +48,9 @@ public sealed class SongClock
 
     /// <summary>How far the last update moved the clock, ms.</summary>
     public double LastStepMs => _lastStepMs;
+
+    /// <summary>The clock less the music's reading at the last update, ms; NaN when there was no reading.</summary>
+    public double LastErrorMs => _lastErrorMs;
 
     /// <summary>What the last update added to (or, when negative, held back from) the real time that passed, ms.</summary>
     public double LastCorrectionMs => _lastCorrectionMs;
@@ -89,6 +93,7 @@ public sealed class SongClock
         _updatedAt = now;
         _lastStepMs = 0;
         _lastCorrectionMs = 0;
+        _lastErrorMs = double.NaN;
         if (!_running) return;
 
         double before = _timeMs;
@@ -117,6 +122,7 @@ public sealed class SongClock
         _timeMs = next;
         _lastStepMs = next - before;
         _lastCorrectionMs = next - predicted;
+        if (playbackMs >= 0) _lastErrorMs = next - playbackMs;
     }
 
     /// <summary>

@@ -119,9 +119,13 @@ public sealed class MusicPlayOption : Component, IMusicPlayMenu
         _ui?.OnButtonResume();
     }
 
-    /// <summary>The play paused: the menu shows.</summary>
+    /// <summary>
+    /// The play paused, whichever way (the pause button, the back key, focus loss): the menu shows and its slider
+    /// listens, so what it shows is what "restart with this setting" saves.
+    /// </summary>
     public void Pause()
     {
+        ListenToSlider(true);
         _isOpen = true;
         _on?.SetActive(true);
         _off?.SetActive(false);

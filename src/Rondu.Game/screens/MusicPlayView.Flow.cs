@@ -108,7 +108,7 @@ public sealed partial class MusicPlayView
             _data.BackUpResultData();
         }
         var next = ending ? ViewId.Title : ViewId.Result;
-        RonduLog.Log($"MusicPlayView: chart end at song time {_noteController._musicTime} ms (music playback {_sound.GetBgmPlayingTime()} ms); score {temp._score}, max combo {temp._maxComboPlayer}, full combo {temp.IsFullCombo()}");
+        RonduLog.Log($"MusicPlayView: chart end at song time {_noteController._musicTime} ms (music playback {_sound.GetBgmPlayingTime()} ms); score {temp._score}, max combo {temp._maxComboPlayer}, full combo {temp.IsFullCombo()}, two-hand goods {temp._judgeCountList[(int)JudgeType.W_Good]}");
         if (temp.IsFullCombo() && _ui is not null) _ui.FullCombo(() => ChangeTo(next));
         else ChangeTo(next);
     }

@@ -12,6 +12,8 @@ namespace Rondu;
 public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlayScreen, IGameSystemPause
 {
     public const float ResumeTime = 0.5f;
+    /// <summary>Seconds the start waits at most for the audio output to begin pulling.</summary>
+    public const double OutputStartTimeout = 4.0;
     public const int EndingMusicId = 15;
     public const double LaunchSoundWaitLimit = 5.0;
 
@@ -50,6 +52,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     private DataManager? _data;
     private IPlaySound _sound = NullPlaySound.Instance;
     private DrumKeyInput? _keys;
+    private DrumPressSound? _pressSound;
     private AutoplayBot? _bot;
     private TutorialPageTurner? _pageTurner;
     /// <summary>The first-play guide was shown in this play; only then does finishing it complete the tutorial.</summary>
@@ -108,6 +111,12 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         _input.Initialize((type, time, sounded) => HitDrum(type, time, sounded), _noteController);
         _drum.Initialize(_input, _noteController, _ui, _ui.GetBigDrumCenter(), _ui.GetBigDrumHitScale());
         _keys = new DrumKeyInput(DrumKeys);
+        if (engine.Input is Rondu.Platform.Input.IInputPump pump)
+        {
+            _pressSound = new DrumPressSound(_drum, DrumKeys, _sound);
+            _pressSound.Attach(pump);
+            _drum._pressSound = _pressSound;
+        }
         if (Autoplay is { } kind)
         {
             _bot = new AutoplayBot(kind) { StampAtNoteTime = true };
@@ -131,6 +140,12 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         if (GameManager.Instance is { } root) yield return root.LatancyCheck();
 
         while (engine.Time.RealtimeSinceStartup - startTime < 1.0) yield return null;
+
+        // A sound server can take a second or two after the device opens before it first asks for sound; a hit
+        // (or the song) played before then would sound that late. Wait for it, a few seconds at most.
+        double outputWait = engine.Time.RealtimeSinceStartup;
+        while (!_sound.IsOutputPulling && engine.Time.RealtimeSinceStartup - outputWait < OutputStartTimeout) yield return null;
+        if (!_sound.IsOutputPulling) RonduLog.LogWarning($"MusicPlayView: the audio output has not asked for sound after {OutputStartTimeout} s; the song starts anyway");
 
         // Without a tutorial overlay to close there is nothing to wait for, even on the first play.
         if (_data._userData._tutorial > 0 || !_ui.HasTutorial) StartMusic();
@@ -186,6 +201,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
         if (_data is not null) _sound.SetMusicCategoryVolume(_data._option._bgmVolume * 0.01f);
         _ui?.EndView();
         _drum.EndView();
+        _pressSound?.Detach();
         if (Active == this) Active = null;
         if (_noteController is not null) yield return _noteController.EndView();
     }

@@ -47,6 +47,7 @@ public sealed class InputFrameBuilder
         Array.Clear(s.Repeated);
         s.PressCount = 0;
         s.WheelDelta = 0f;
+        s.PadPressCount = 0;
 
         var kept = 0;
         for (var i = 0; i < _trackCount; i++)
@@ -189,6 +190,13 @@ public sealed class InputFrameBuilder
         }
         s.Pressed[k] = true;
         s.Down[k] = true;
+    }
+
+    /// <summary>A gamepad button went down.</summary>
+    public void PadPressed(int pad, int button, long timestamp = 0)
+    {
+        var s = State;
+        if (s.PadPressCount < s.PadPressList.Length) s.PadPressList[s.PadPressCount++] = new PadPress(pad, button, timestamp);
     }
 
     /// <summary>The key is no longer held.</summary>

@@ -17,6 +17,8 @@ public sealed class InputState
     internal readonly bool[] Repeated = new bool[Keys.CodeLimit];
     internal readonly Key[] PressOrder = new Key[64];
     internal readonly long[] PressTimes = new long[64];
+    internal readonly PadPress[] PadPressList = new PadPress[32];
+    internal int PadPressCount;
     internal int PressCount;
 
     /// <summary>Fingers in this frame's list, ended and cancelled ones included (they stay one frame).</summary>
@@ -48,6 +50,9 @@ public sealed class InputState
 
     /// <summary>Keys pressed this frame, in the order they went down.</summary>
     public ReadOnlySpan<Key> PressedKeys => PressOrder.AsSpan(0, PressCount);
+
+    /// <summary>Gamepad buttons that went down this frame, in the order read (sources that read pads only).</summary>
+    public ReadOnlySpan<PadPress> PadPresses => PadPressList.AsSpan(0, PadPressCount);
 
     /// <summary>When each of <see cref="PressedKeys"/> was read (the source's clock ticks; 0: at the frame).</summary>
     public ReadOnlySpan<long> PressedKeyTimes => PressTimes.AsSpan(0, PressCount);

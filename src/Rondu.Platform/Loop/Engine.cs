@@ -140,7 +140,10 @@ public sealed class Engine : IDisposable
         Lifecycle.CompactLists();
         Routines.Compact();
 
+        // A slow frame still reads presses as they come: once before drawing, once after.
+        (Input as IInputPump)?.Pump();
         Renderer.Render();
+        (Input as IInputPump)?.Pump();
     }
 
     /// <summary>
@@ -160,16 +163,9 @@ public sealed class Engine : IDisposable
             next += 1.0 / TargetFrameRate;
             var now = clock.Elapsed.TotalSeconds;
             if (next < now - 0.25) next = now; // fell far behind: do not race to catch up
-            WaitUntil(clock, next);
+            FrameWait.Until(clock, next, Input as IInputPump);
         }
         return frames;
-    }
-
-    private static void WaitUntil(Stopwatch clock, double target)
-    {
-        var remaining = target - clock.Elapsed.TotalSeconds;
-        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0015));
-        while (clock.Elapsed.TotalSeconds < target) Thread.SpinWait(50);
     }
 
     public void Dispose()

@@ -123,14 +123,14 @@ public class AutoplayScenarioTests
         var h = Harness(Chart(Don(5000)));
         h.At(0);
         h.At(16);
-        h.At(60); // 44 ms in a 16 ms frame: the clock is pulled to within 2 ms of the music
-        Assert.Equal((58L, 0L), (h.Controller._musicTime, h.Controller._saving));
-        h.At(60); // the music stands still: the clock stops within 2 ms of it
-        Assert.Equal(62, h.Controller._musicTime);
-        h.At(70); // the music moves on: the clock stays within 2 ms of it, with nothing to pay back
-        Assert.Equal(72, h.Controller._musicTime);
+        h.At(60); // 44 ms in a 16 ms frame: the clock is pulled to within 1 ms of the music
+        Assert.Equal((59L, 0L), (h.Controller._musicTime, h.Controller._saving));
+        h.At(60); // the music stands still: the clock stops within 1 ms of it
+        Assert.Equal(61, h.Controller._musicTime);
+        h.At(70); // the music moves on: the clock stays within 1 ms of it, with nothing to pay back
+        Assert.Equal(71, h.Controller._musicTime);
         h.At(86);
-        Assert.InRange(h.Controller._musicTime, 84, 88);
+        Assert.InRange(h.Controller._musicTime, 85, 87);
         Assert.Equal(0, h.Controller._saving);
     }
 

@@ -72,7 +72,7 @@ public class SongClockTests
             Assert.True(s.Clock - s.Music <= FrameMs, $"the clock ran {s.Clock - s.Music} ms ahead of the music at {s.At:F1} ms");
             bool settled = s.At < stallStart || s.At >= stallEnd + 200;
             if (settled && s.At > 100)
-                Assert.True(Math.Abs(s.Clock - s.Music) <= 2, $"the clock was {s.Clock - s.Music} ms off the music at {s.At:F1} ms");
+                Assert.True(Math.Abs(s.Clock - s.Music) <= 1, $"the clock was {s.Clock - s.Music} ms off the music at {s.At:F1} ms");
         }
     }
 
@@ -96,7 +96,7 @@ public class SongClockTests
     }
 
     [Fact]
-    public void Jittered_device_pulls_and_frames_keep_the_clock_within_two_ms_of_the_music()
+    public void Jittered_device_pulls_and_frames_keep_the_clock_within_a_ms_of_the_music()
     {
         var random = new Random(14);
         // pulls late by up to 4.5 ms around the device's own 7.5 ms schedule, frames late by up to 3 ms
@@ -107,7 +107,7 @@ public class SongClockTests
     }
 
     [Fact]
-    public void Jitter_fades_with_a_50_ms_half_life_inside_a_2_ms_bound_and_large_jumps_snap()
+    public void Jitter_fades_with_a_50_ms_half_life_inside_a_1_ms_bound_and_large_jumps_snap()
     {
         var real = new ManualClock();
         var clock = new SongClock(real);
@@ -125,10 +125,10 @@ public class SongClockTests
         clock.Update(1101);
         Assert.Equal(1100.75, clock.TimeMs, 3);
 
-        // 20 ms ahead: pulled to within the 2 ms bound at once, then the rest fades
+        // 20 ms ahead: pulled to within the 1 ms bound at once
         real.AdvanceMilliseconds(10);
         clock.Update(1130);
-        Assert.Equal(1128, clock.TimeMs, 6);
+        Assert.Equal(1129, clock.TimeMs, 6);
 
         // 40 ms ahead: taken at once
         real.AdvanceMilliseconds(10);

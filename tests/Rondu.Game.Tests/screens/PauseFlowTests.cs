@@ -118,6 +118,27 @@ public class PauseFlowTests
     }
 
     [Theory]
+    [InlineData(false)]  // focus loss
+    [InlineData(true)]   // the back key
+    public void Every_way_into_the_menu_makes_the_slider_listen_and_restart_with_setting_saves_what_it_shows(bool backKey)
+    {
+        using var rig = Playing();
+        rig.Step(60);
+        if (backKey) rig.Game.Input.KeyTap(Key.Escape);
+        else rig.Game.Input.SetFocused(false);
+        rig.Step();
+        Assert.True(rig.Menu._isOpen);
+        rig.Menu._notePositionSlider!.Value = 0.75f;
+        Assert.Equal("+499", rig.Menu._notePositionText!.Value);
+        rig.Game.Input.SetFocused(true);
+        rig.Menu.OnButtonRestartWithSetting();
+        rig.Game.StepUntil(() => !rig.View._isRestarting);
+        rig.Options.Init();
+        rig.Options.Load();
+        Assert.Equal(499, rig.Options._notePosition);
+    }
+
+    [Theory]
     [InlineData(12, "+012")]
     [InlineData(-5, "-005")]
     [InlineData(0, "000")]
