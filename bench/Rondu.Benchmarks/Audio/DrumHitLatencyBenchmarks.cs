@@ -42,8 +42,25 @@ public class DrumHitLatencyBenchmarks
         _engine = LumoSoundSetting.Engine ?? throw new InvalidOperationException("the mixer did not start");
         var expected = Output == AudioOutputs.Device ? "raylib" : "null";
         if (_engine.OutputName != expected) throw new InvalidOperationException($"output is {_engine.OutputName}, not {expected}");
+        WaitForOutput(_engine);
         if (_sound.PlayDonSound().IsError) throw new InvalidOperationException("the drum cue did not play");
         Thread.Sleep(200);
+    }
+
+    /// <summary>
+    /// Waits until the output asks for its first block. A sound server can take one to two seconds after the
+    /// device opens before it first pulls (measured: 1.5 to 1.9 s on the null sink); a hit played before then
+    /// waits that long, which is what lost the first hit of a run.
+    /// </summary>
+    public static void WaitForOutput(AudioEngine engine)
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (engine.CallbackCount == 0)
+        {
+            if (Stopwatch.GetElapsedTime(started).TotalSeconds > 10) throw new InvalidOperationException("the output never asked for sound");
+            Thread.Sleep(1);
+        }
+        Console.WriteLine($"// the output first pulled {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the mixer started");
     }
 
     [GlobalCleanup]

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Rondu.Benchmarks.Platform;
+
+/// <summary>Presses keys on the X display through the XTest extension, as a keyboard would (own connection).</summary>
+public sealed partial class XTestInput : IDisposable
+{
+    private readonly IntPtr _display;
+
+    public XTestInput()
+    {
+        _display = XOpenDisplay(null);
+        if (_display == IntPtr.Zero) throw new InvalidOperationException("XTest: the display could not be opened");
+    }
+
+    /// <summary>Presses (or releases) the key with X keysym <paramref name="keysym"/> and flushes at once.</summary>
+    public void Key(ulong keysym, bool press)
+    {
+        uint code = XKeysymToKeycode(_display, keysym);
+        XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+}
