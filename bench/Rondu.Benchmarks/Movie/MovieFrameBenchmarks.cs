@@ -8,8 +8,8 @@ namespace Rondu.Benchmarks.Movie;
 
 /// <summary>
 /// One 640 × 360 frame of the generated opening movie decoded from WebP into the player's RGBA buffer, as the
-/// player's worker thread does it (budget 8 ms), and the bytes that decode allocates on the worker (the
-/// pixel and encoded buffers are the player's own and reused; only the codec's small handle objects are new).
+/// player's worker thread does it (budget 8 ms), and the bytes that decode allocates on the worker (none: the
+/// pixel and encoded buffers are the player's own and reused, and Skia is called without its wrappers).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob(RuntimeMoniker.Net10_0)]

@@ -18,9 +18,16 @@ public static class MovieFrameCodec
     /// <summary>
     /// Decodes an encoded picture of exactly <paramref name="width"/> × <paramref name="height"/> into
     /// <paramref name="rgba"/> (4 bytes a pixel, top row first). False when it is not such a picture.
-    /// Only a few small handle objects are made per call; the pixels land straight in the caller's buffer.
+    /// The pixels land straight in the caller's buffer, and nothing managed is allocated.
     /// </summary>
-    public static unsafe bool Decode(ReadOnlySpan<byte> encoded, int width, int height, Span<byte> rgba)
+    public static bool Decode(ReadOnlySpan<byte> encoded, int width, int height, Span<byte> rgba)
+    {
+        if (encoded.IsEmpty || rgba.Length < width * height * 4) return false;
+        return SkiaCodecNative.TryDecode(encoded, width, height, rgba) ?? DecodeManaged(encoded, width, height, rgba);
+    }
+
+    /// <summary>The same decode through SkiaSharp's wrappers (a few handle objects a call).</summary>
+    internal static unsafe bool DecodeManaged(ReadOnlySpan<byte> encoded, int width, int height, Span<byte> rgba)
     {
         if (encoded.IsEmpty || rgba.Length < width * height * 4) return false;
         fixed (byte* src = encoded)

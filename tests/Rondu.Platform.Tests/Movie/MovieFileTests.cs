@@ -1,3 +1,4 @@
+using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Movie;
 using Rondu.TestSupport;
 
@@ -23,6 +24,33 @@ public class MovieFileTests
             Assert.True(MovieFrameCodec.Decode(encoded.AsSpan(0, len), NumberedMovie.Width, NumberedMovie.Height, rgba));
             Assert.Equal(frame, NumberedMovie.Read(rgba));
         }
+    }
+
+    [Theory]
+    [InlineData(MovieCodec.WebP)]
+    [InlineData(MovieCodec.Jpeg)]
+    public void Decoding_gives_the_wrappers_pixels_and_allocates_nothing(MovieCodec codec)
+    {
+        using var reader = MovieFileReader.FromBytes(NumberedMovie.Build(frames: 6, codec: codec, width: 640, height: 360));
+        var encoded = new byte[reader.LargestFrameBytes];
+        var direct = new byte[640 * 360 * 4];
+        var wrapped = new byte[640 * 360 * 4];
+        var len = reader.ReadFrame(5, encoded);
+        Assert.True(MovieFrameCodec.DecodeManaged(encoded.AsSpan(0, len), 640, 360, wrapped));
+        Assert.True(MovieFrameCodec.Decode(encoded.AsSpan(0, len), 640, 360, direct));
+        Assert.Equal(wrapped, direct);
+        Assert.Equal(5, NumberedMovie.Read(direct, 640, 360));
+        // A picture of another size is refused rather than written past.
+        Assert.False(MovieFrameCodec.Decode(encoded.AsSpan(0, len), 320, 180, direct));
+
+        ThreadAllocations.Settle();
+        var before = ThreadAllocations.Bytes;
+        for (var f = 0; f < 6; f++)
+        {
+            var n = reader.ReadFrame(f, encoded);
+            MovieFrameCodec.Decode(encoded.AsSpan(0, n), 640, 360, direct);
+        }
+        Assert.Equal(0, ThreadAllocations.Bytes - before);
     }
 
     [Fact]
