@@ -30,7 +30,6 @@ public abstract class MoviePlayerBase : Component
 
     private RoutineHandle? _loadRoutine;
     private RoutineHandle? _playRoutine;
-    private RoutineHandle? _seekRoutine;
     private RoutineHandle? _skipRoutine;
     private bool _playingRepeat;
 
@@ -144,7 +143,8 @@ public abstract class MoviePlayerBase : Component
     public void Play(Action? playStart, Action? playEnd, Action? stopped)
     {
         StopAllRoutines();
-        _loadRoutine = _playRoutine = _seekRoutine = _skipRoutine = null;
+        _loadRoutine = _playRoutine = _skipRoutine = null;
+        _seekStep = SeekStep.None;
         playStartCallback = playStart;
         playEndCallback = playEnd;
         stoppedCallback = stopped;
@@ -251,38 +251,81 @@ public abstract class MoviePlayerBase : Component
 
     // ---------------------------------------------------------------- seek
 
+    // A seek runs as a few steps a frame apart, from the tick rather than as a routine: the song's own movie start
+    // is a seek, and it must not allocate in the middle of a song.
+    private enum SeekStep
+    {
+        None,
+        WaitForInfo,
+        WaitForStop,
+        WaitForPicture,
+    }
+
+    private SeekStep _seekStep;
+    private int _seekFrame;
+    private bool _seekWaitForPlay;
+
+    /// <summary>
+    /// Restarts the movie from <paramref name="seekFrame"/> (played before or not), shown once the picture is
+    /// there, paused at once when <paramref name="isWaitForPlay"/>. No play-end handling or callbacks follow.
+    /// </summary>
     public void SeekByFrame(int seekFrame, bool isWaitForPlay)
     {
         if (Player is not { } player) return;
-        _seekRoutine = StartRoutine(SeekRoutine(player, Math.Max(0, seekFrame), isWaitForPlay));
-    }
-
-    private IEnumerator SeekRoutine(MoviePlayer player, int frame, bool isWaitForPlay)
-    {
+        _seekFrame = Math.Max(0, seekFrame);
+        _seekWaitForPlay = isWaitForPlay;
         Transform.LocalScale = Vector3.Zero;
         if (!isPrepareCompleted && !player.TryGetMovieInfo(out _))
         {
             player.Stop();
             player.Prepare();
         }
-        while (!player.TryGetMovieInfo(out _))
+        _seekStep = SeekStep.WaitForInfo;
+        StepSeek(player);
+    }
+
+    protected override void Tick()
+    {
+        if (_seekStep != SeekStep.None && Player is { } player) StepSeek(player);
+    }
+
+    private void StepSeek(MoviePlayer player)
+    {
+        while (true)
         {
-            // No file, or one that cannot be opened: nothing to seek in.
-            if (player.Status == MovieStatus.Error) yield break;
-            yield return null;
+            switch (_seekStep)
+            {
+                case SeekStep.WaitForInfo:
+                    if (!player.TryGetMovieInfo(out _))
+                    {
+                        // No file, or one that cannot be opened: nothing to seek in.
+                        if (player.Status == MovieStatus.Error) _seekStep = SeekStep.None;
+                        return;
+                    }
+                    player.SetSeekPosition(_seekFrame);
+                    player.Stop();
+                    _seekStep = SeekStep.WaitForStop;
+                    continue;
+                case SeekStep.WaitForStop:
+                    if (player.Status != MovieStatus.Stopped) return;
+                    player.Start();
+                    _seekStep = SeekStep.WaitForPicture;
+                    continue;
+                case SeekStep.WaitForPicture:
+                    if (!(player.Status == MovieStatus.Playing && player.HasPicture))
+                    {
+                        if (player.Status is MovieStatus.Error or MovieStatus.Stopped) _seekStep = SeekStep.None;
+                        return;
+                    }
+                    RunPendingLayout();
+                    Transform.LocalScale = Vector3.One;
+                    if (_seekWaitForPlay) player.Pause(true);
+                    _seekStep = SeekStep.None;
+                    return;
+                default:
+                    return;
+            }
         }
-        player.SetSeekPosition(frame);
-        player.Stop();
-        while (player.Status != MovieStatus.Stopped) yield return null;
-        player.Start();
-        while (!(player.Status == MovieStatus.Playing && player.HasPicture))
-        {
-            if (player.Status is MovieStatus.Error or MovieStatus.Stopped) yield break;
-            yield return null;
-        }
-        RunPendingLayout();
-        Transform.LocalScale = Vector3.One;
-        if (isWaitForPlay) player.Pause(true);
     }
 
     // ---------------------------------------------------------------- intro and repeat

@@ -201,3 +201,34 @@ public sealed class MovieManagerTests
         Assert.InRange(worst, 0, 1);
     }
 }
+
+[Collection(DataManagerInstanceCollection.Name)]
+public sealed class MovieAllocationTests
+{
+    [Fact]
+    public void Starting_the_stage_movie_in_a_song_allocates_nothing()
+    {
+        using var rig = new MovieRig();
+        var handle = rig.Sound.CreateMovieHandle(rig.Stage);
+        rig.Sound.PrepareMovie(handle, op: true);
+        // The warm-up before the song: play, a moment, stop.
+        rig.Sound.PlayMovie(handle);
+        Assert.True(rig.FramesUntil(() => rig.Manager.IsPlaying(handle)));
+        rig.Sound.StopMovie(handle);
+        for (var i = 0; i < 10; i++) rig.Frame();
+        // A first round of start, pause, resume and stop, as a restarted song would make, so the measured one is the second.
+        rig.Sound.PlayMovie(handle);
+        Assert.True(rig.FramesUntil(() => rig.Manager.IsPlaying(handle)));
+        rig.Sound.PauseMovie(handle);
+        rig.Sound.ResumeMovie(handle);
+        rig.Sound.StopMovie(handle);
+        for (var i = 0; i < 10; i++) rig.Frame();
+
+        Platform.Diagnostics.ThreadAllocations.Settle();
+        var before = Platform.Diagnostics.ThreadAllocations.Bytes;
+        rig.Sound.PlayMovie(handle);
+        var startCost = Platform.Diagnostics.ThreadAllocations.Bytes - before;
+        Assert.True(rig.FramesUntil(() => rig.Manager.IsPlaying(handle)));
+        Assert.Equal(0L, startCost);
+    }
+}
