@@ -27,7 +27,8 @@ public sealed class DataDirectoryTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var data = Path.Combine(_root, "data");
-        var r = DesktopProcess.Run(["--headless", "--frames", "90", "--data-dir", data]);
+        // Until the title is up: by then the server has answered (its store exists) and the save has been written.
+        var r = DesktopProcess.Run(["--headless", "--exit-at", "Title", "--frames", "100000", "--data-dir", data]);
         Assert.Equal(0, r.ExitCode);
         string[] folders = [data, Path.Combine(data, "logs"), Path.Combine(data, "server")];
         string[] files =
