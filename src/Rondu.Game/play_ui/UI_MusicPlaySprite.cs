@@ -162,7 +162,10 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         foreach (var sprite in BubbleTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _musicTitleSpriteList) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
-        foreach (var sprite in StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac)) sprite.Texture.GetHandle(backend);
+        // The stage's pictures of this song and the title plates share pages too (pictures already in a page stay).
+        var stageSprites = StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac).ToList();
+        SpriteAtlas.Pack("stage_atlas", stageSprites.Concat(_musicTitleSpriteList));
+        foreach (var sprite in stageSprites) sprite.Texture.GetHandle(backend);
         ComboVoice.CueId(100, false);
     }
 

@@ -24,14 +24,21 @@ public sealed class Sprite
     public static Sprite FromTexture(Texture2D texture, Vector4 border = default) => new(texture.Name, texture, border: border);
 
     public string Name { get; }
-    public Texture2D Texture { get; }
-    public RectF Rect { get; }
+    public Texture2D Texture { get; private set; }
+    public RectF Rect { get; private set; }
     public Vector2 Pivot { get; }
     public Vector4 Border { get; }
     public float PixelsPerUnit { get; }
 
     /// <summary>Size in game units at scale 1.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
+
+    /// <summary>The same picture found elsewhere: at <paramref name="rect"/> of <paramref name="texture"/> (an atlas page).</summary>
+    internal void MoveTo(Texture2D texture, RectF rect)
+    {
+        Texture = texture;
+        Rect = rect;
+    }
 
     public override string ToString() => Name;
 }

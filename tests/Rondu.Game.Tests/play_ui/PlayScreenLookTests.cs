@@ -247,4 +247,27 @@ public partial class PlayScreenLookTests
         Assert.InRange(left, 0f, 20f);
         Assert.Equal(1f, roll._text!.Alpha);
     }
+    private static void Drain(System.Collections.IEnumerator routine)
+    {
+        while (routine.MoveNext())
+            if (routine.Current is System.Collections.IEnumerator inner) Drain(inner);
+    }
+
+    [Fact]
+    public void A_busy_song_frame_draws_the_play_art_from_shared_pages()
+    {
+        using var rig = OpenRig(chart: DenseStretch());
+        var backend = (RaylibRenderBackend)rig.Backend;
+        Drain(rig.UI.PreStart()); // as the play screen does: the pictures go to their pages and the renderer
+        rig.Start();
+        rig.AutoplayTo(3700); // the drumroll: notes flying, its bubble counting, the spirits rising
+        rig.UI.SetCombo(100);
+        rig.UI.Miss();
+        for (int i = 0; i < 30; i++) rig.Frame();
+        Shot(rig, "busy_frame");
+        var pages = PlayTemplates.SharedSprites().Concat(BubbleTemplates.SharedSprites()).Select(s => s.Texture).Distinct().Count();
+        Assert.True(pages <= 3, $"the play art is drawn from {pages} textures");
+        // far fewer calls than pictures: each page's run of quads goes in one call
+        Assert.True(backend.DrawCallsLastFrame * 8 < backend.QuadsLastFrame, $"{backend.DrawCallsLastFrame} draw calls for {backend.QuadsLastFrame} quads");
+    }
 }
