@@ -17,7 +17,7 @@ public sealed class MusicPlayOption : Component, IMusicPlayMenu
 {
     public const float LongPushTime = 1.0f;
     public const float RepeatInterval = 0.25f;
-    public const int NotePositionMax = 999;
+    public const int NotePositionMax = OptionData.NotePositionLimit;
     public const string LeaveTutorialText = "チュートリアルをスキップ";
     public const string LeaveEndingText = "エンディングをスキップ";
     public const string LeaveText = "曲選択へ";
@@ -159,7 +159,7 @@ public sealed class MusicPlayOption : Component, IMusicPlayMenu
             return;
         }
         if (Data is not { } data) return;
-        data._option._notePosition = Math.Clamp((int)((value - 0.5f) * 2f * NotePositionMax), -NotePositionMax, NotePositionMax);
+        data._option._notePosition = NotePositionFromSlider(value);
         SetNotePositionText();
     }
 
@@ -225,6 +225,10 @@ public sealed class MusicPlayOption : Component, IMusicPlayMenu
     }
 
     public static float SliderValue(int notePosition) => notePosition / (float)NotePositionMax * 0.5f + 0.5f;
+
+    /// <summary>The offset a slider position stands for; every panel with the offset slider reads it so.</summary>
+    public static int NotePositionFromSlider(float value) =>
+        Math.Clamp((int)((value - 0.5f) * 2f * NotePositionMax), -NotePositionMax, NotePositionMax);
 
     // ---- menu actions ----
 

@@ -19,7 +19,7 @@ public sealed class UI_MusicSelectOption : Component
 {
     public const float LongPushTime = 1.0f;
     public const float RepeatInterval = 0.25f;
-    public const int NotePositionMax = 999;
+    public const int NotePositionMax = MusicPlayOption.NotePositionMax;
 
     public static readonly string[] DrumScaleTexts = ["小", "中", "大"];
     public static readonly string[] RandomTexts = ["なし", "きまぐれ", "でたらめ"];
@@ -222,7 +222,7 @@ public sealed class UI_MusicSelectOption : Component
             return;
         }
         if (Data is not { } data) return;
-        data._option._notePosition = Math.Clamp((int)((value - 0.5f) * 2f * NotePositionMax), -NotePositionMax, NotePositionMax);
+        data._option._notePosition = MusicPlayOption.NotePositionFromSlider(value);
         SetNotePositionText();
     }
 

@@ -83,7 +83,7 @@ public sealed class UI_TimingSettingPopup : UI_Base
     /// <summary>The player moved the slider (the code moves it without notifying).</summary>
     public void OnSliderNotePosition(float value)
     {
-        _tempNotePosition = Math.Clamp((int)((value - 0.5f) * 2f * NotePositionMax), -NotePositionMax, NotePositionMax);
+        _tempNotePosition = MusicPlayOption.NotePositionFromSlider(value);
         SetNotePositionText();
     }
 
