@@ -33,11 +33,13 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly MemoryStream _image = new(16 * 1024);
+    private readonly IDiskSync _disk;
     private DataDirectoryLock? _lock;
     private bool _renamesUnsynced;
 
-    private FilePreferencesStore(string directory, DataDirectoryLock directoryLock)
+    private FilePreferencesStore(string directory, DataDirectoryLock directoryLock, IDiskSync disk)
     {
+        _disk = disk;
         DataDirectory = directory;
         _lock = directoryLock;
         FilePath = Path.Combine(directory, FileName);
@@ -51,7 +53,10 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     public string TempPath { get; }
     public PreferencesSource LoadedFrom { get; private set; }
 
-    /// <summary>Raised on the flushing thread each time a flush fails (disk full, no permission), after it is logged.</summary>
+    /// <summary>
+    /// Raised on the flushing thread each time a save fails (disk full, no permission, a sync the disk refused),
+    /// after it is logged.
+    /// </summary>
     public event Action? WriteFailed;
     public bool IsClosed => _lock is null;
 
@@ -59,12 +64,14 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
     /// Opens the store in a data directory (created if missing), taking its lock.
     /// Throws <see cref="DataDirectoryInUseException"/> when another process has it open.
     /// </summary>
-    public static FilePreferencesStore Open(string directory)
+    public static FilePreferencesStore Open(string directory) => Open(directory, SystemDiskSync.Instance);
+
+    internal static FilePreferencesStore Open(string directory, IDiskSync disk)
     {
         directory = Path.GetFullPath(directory);
         PrivateFolder.Create(directory);
         var directoryLock = DataDirectoryLock.Acquire(directory);
-        var store = new FilePreferencesStore(directory, directoryLock);
+        var store = new FilePreferencesStore(directory, directoryLock, disk);
         try
         {
             store.LoadFromDisk();
@@ -238,21 +245,27 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         using var stream = new FileStream(TempPath, options);
         stream.Write(_image.GetBuffer(), 0, (int)_image.Length);
-        stream.Flush(flushToDisk: true);
+        _disk.SyncFile(stream);
     }
 
     /// <summary>
     /// Makes the renames themselves durable against a power cut; a crash of the process alone does not need it,
     /// and a rename the disk has not kept leaves the previous complete file. It costs as much as the file's own
-    /// sync, so it runs when the store closes rather than on every flush.
+    /// sync, so it runs when the store closes rather than on every flush. A sync the disk refuses means the
+    /// newest save may not survive a power cut, so it is reported as a failed save.
     /// </summary>
-    private static void SyncDirectory(string directory)
+    private void SyncRenames()
     {
-        if (OperatingSystem.IsWindows()) return;
-        var fd = NativeMethods.open(directory, 0 /* O_RDONLY */);
-        if (fd < 0) return;
-        NativeMethods.fsync(fd);
-        NativeMethods.close(fd);
+        try
+        {
+            _disk.SyncDirectory(DataDirectory);
+            _renamesUnsynced = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not force the renames in {DataDirectory} to disk ({e.Message}); a power cut may bring back an older save");
+            WriteFailed?.Invoke();
+        }
     }
 
     /// <summary>Flushes pending changes and releases the data directory. Call on an orderly quit.</summary>
@@ -262,8 +275,7 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
         try
         {
             Flush();
-            if (_renamesUnsynced) SyncDirectory(DataDirectory);
-            _renamesUnsynced = false;
+            if (_renamesUnsynced) SyncRenames();
         }
         finally
         {
@@ -276,15 +288,6 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
 
     private static class NativeMethods
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
-
         [DllImport("libc", SetLastError = true)]
         public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
 

@@ -238,6 +238,98 @@ public class FilePreferencesStoreTests : IDisposable
         Assert.Contains(now, e => e.Key == "gen" && e.Value.IntValue == 2);
     }
 
+    /// <summary>A disk whose syncs fail on demand and otherwise do the real thing.</summary>
+    private sealed class FailingDisk : IDiskSync
+    {
+        public bool FailFileSync { get; set; }
+        public bool FailDirectorySync { get; set; }
+        public int DirectorySyncs { get; private set; }
+
+        public void SyncFile(FileStream file)
+        {
+            if (FailFileSync) throw new IOException("Input/output error");
+            SystemDiskSync.Instance.SyncFile(file);
+        }
+
+        public void SyncDirectory(string directory)
+        {
+            DirectorySyncs++;
+            if (FailDirectorySync) throw new IOException("Input/output error");
+            SystemDiskSync.Instance.SyncDirectory(directory);
+        }
+    }
+
+    [Fact]
+    public void A_file_sync_the_disk_refuses_fails_the_flush_and_leaves_the_old_file_in_place()
+    {
+        WriteGeneration(1);
+        var disk = new FailingDisk { FailFileSync = true };
+        using var store = FilePreferencesStore.Open(_dir.Path, disk);
+        var failures = 0;
+        store.WriteFailed += () => failures++;
+        store.SetInt("gen", 2);
+
+        using var log = new LogRecorder();
+        store.Flush();
+
+        Assert.Equal(1, failures);
+        Assert.True(store.IsDirty);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not write") && l.Message.Contains("Input/output error"));
+        Assert.False(File.Exists(_dir.File(Temp)));
+        Assert.True(PreferencesFileFormat.TryRead(File.ReadAllBytes(_dir.File(Main)), out var still, out _));
+        Assert.Contains(still, e => e.Key == "gen" && e.Value.IntValue == 1);
+
+        disk.FailFileSync = false;
+        store.Flush();
+        Assert.Equal(1, failures);
+        Assert.False(store.IsDirty);
+        Assert.True(PreferencesFileFormat.TryRead(File.ReadAllBytes(_dir.File(Main)), out var now, out _));
+        Assert.Contains(now, e => e.Key == "gen" && e.Value.IntValue == 2);
+    }
+
+    /// <summary>The renames reach the disk with the directory's sync at close: once if anything was renamed, and a refused sync is a failed save.</summary>
+    [Theory]
+    [InlineData(true, false, 1, false)]
+    [InlineData(true, true, 1, true)]
+    [InlineData(false, true, 0, false)]
+    public void Closing_syncs_the_directory_once_after_a_rename_and_reports_a_refused_sync(
+        bool changed, bool refuse, int syncs, bool reported)
+    {
+        WriteGeneration(1);
+        var disk = new FailingDisk { FailDirectorySync = refuse };
+        var store = FilePreferencesStore.Open(_dir.Path, disk);
+        var failures = 0;
+        store.WriteFailed += () => failures++;
+        if (changed)
+        {
+            store.SetInt("gen", 2);
+            store.Flush();
+            store.SetInt("gen", 3);
+            store.Flush();
+        }
+
+        using var log = new LogRecorder();
+        store.Close();
+
+        Assert.True(store.IsClosed);
+        Assert.Equal(syncs, disk.DirectorySyncs);
+        Assert.Equal(reported ? 1 : 0, failures);
+        Assert.Equal(reported, log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains("could not force the renames")));
+        using var reopened = FilePreferencesStore.Open(_dir.Path);
+        Assert.Equal(changed ? 3 : 1, reopened.GetInt("gen"));
+    }
+
+    [Fact]
+    public void The_system_sync_of_a_real_directory_succeeds_and_of_a_missing_one_is_an_error()
+    {
+        Directory.CreateDirectory(_dir.Path);
+        SystemDiskSync.Instance.SyncDirectory(_dir.Path);
+        if (OperatingSystem.IsWindows()) return;
+        var missing = Path.Combine(_dir.Path, "missing");
+        var error = Assert.Throws<IOException>(() => SystemDiskSync.Instance.SyncDirectory(missing));
+        Assert.Contains(missing, error.Message);
+    }
+
     [Fact]
     public void Many_entries_round_trip_through_the_format()
     {
