@@ -7,9 +7,11 @@ namespace Lumo;
 /// <summary>
 /// The audio layer's one entry point: three group controllers with their pools, cue sheets loaded on
 /// demand by the path rules, group volumes, the listener and the output-latency check. Every play returns
-/// an <see cref="AudioPlayback"/> that later calls pass back. Main thread only.
+/// an <see cref="AudioPlayback"/> that later calls pass back. Main thread only. It owns the sources of its
+/// pools, which hold mixer players: disposing it stops and releases them, and the next use of
+/// <see cref="Instance"/> builds a fresh manager.
 /// </summary>
-public sealed partial class AudioManager
+public sealed partial class AudioManager : IDisposable
 {
     public const string CBK_EXTENSION = ".cbk";
     public const string WBK_EXTENSION = ".wbk";
@@ -29,6 +31,7 @@ public sealed partial class AudioManager
     public readonly SoundGroupVolumeController soundGroupVolumeController;
     private readonly Dictionary<SoundGroup, AudioControllerBase> _controllerDict = [];
     private List<string>? preinCueSheetNameList;
+    private bool _disposed;
 
     /// <summary>Downloadable bundles are not used by this game; both stay unset unless a build adds them.</summary>
     public Func<bool>? IsUseAssetBundle { get; set; }
@@ -351,14 +354,24 @@ public sealed partial class AudioManager
     public void SetSoundGroupVolume(SoundGroup group, float volume) => soundGroupVolumeController.SetVolume(group, volume);
     public void FadeSoundGroupVolume(SoundGroup group, float toVolume, float fadeTime) => soundGroupVolumeController.FadeVolume(group, toVolume, fadeTime);
 
+    /// <summary>Stops and releases every source of the three pools and the group volume faders.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _controllerDict.Values) c.Dispose();
+        soundGroupVolumeController.Dispose();
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+            IsInitialized = false;
+        }
+    }
+
     /// <summary>Back to a fresh process (tests): forgets the manager and its controllers.</summary>
     internal static void ResetForTests()
     {
-        if (_instance is { } m)
-        {
-            foreach (var c in m._controllerDict.Values) c.Dispose();
-            m.soundGroupVolumeController.Dispose();
-        }
+        _instance?.Dispose();
         _instance = null;
         IsInitialized = false;
     }

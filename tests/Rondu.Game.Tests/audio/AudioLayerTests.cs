@@ -291,6 +291,28 @@ public sealed class AudioLayerTests
     }
 
     [Fact]
+    public void Disposing_the_manager_stops_and_releases_its_sources_and_the_next_use_builds_a_fresh_one()
+    {
+        using var rig = new AudioRig();
+        var manager = rig.Manager;
+        var plays = FillSe(rig, 3).Append(manager.Play(SoundGroup.Bgm, new RequestCueInfo(AudioRig.SongSheet, AudioRig.SongCue), default)).ToArray();
+        rig.Frame();
+        Assert.All(plays, p => Assert.True(manager.IsPlaying(p)));
+
+        manager.Dispose();
+        rig.Frame();
+        Assert.All(plays, p => Assert.Equal(PlaybackStatus.Removed, p.Status));
+        Assert.All([SoundGroup.Bgm, SoundGroup.Se, SoundGroup.Voice], g => Assert.Null(manager.GetController(g)!.pooler));
+        Assert.False(AudioManager.IsInitialized);
+        manager.Dispose(); // a second dispose finds nothing left to release
+
+        var fresh = AudioManager.Instance;
+        Assert.NotNull(fresh);
+        Assert.NotSame(manager, fresh);
+        Assert.True(fresh.IsPlaying(fresh.Play(SoundGroup.Se, Long(0), default)));
+    }
+
+    [Fact]
     public void The_music_group_is_muted_while_the_application_is_paused()
     {
         using var rig = new AudioRig();
