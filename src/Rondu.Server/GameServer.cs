@@ -20,13 +20,15 @@ public sealed class GameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly SqlGameStore _store;
+    private readonly AesCipher _cipher;
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _refresh;
 
-    private GameServer(WebApplication app, SqlGameStore store, X509Certificate2 certificate, EventClock clock, Task refresh)
+    private GameServer(WebApplication app, SqlGameStore store, AesCipher cipher, X509Certificate2 certificate, EventClock clock, Task refresh)
     {
         _app = app;
         _store = store;
+        _cipher = cipher;
         Certificate = certificate;
         Clock = clock;
         _refresh = refresh;
@@ -50,6 +52,20 @@ public sealed class GameServer : IAsyncDisposable
         RefusePlainHttpBeyondLoopback(options.Urls);
         OwnerOnly.PrepareFolder(options.DataDirectory);
         var cipher = new AesCipher(options.Crypt);
+        try
+        {
+            return await StartWithCipherAsync(options, cipher, ct);
+        }
+        catch
+        {
+            cipher.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The start once the cipher is made; the server owns the cipher from here.</summary>
+    private static async Task<GameServer> StartWithCipherAsync(ServerOptions options, AesCipher cipher, CancellationToken ct)
+    {
         var certificate = options.Certificate ?? ServerCertificate.LoadOrCreate(options.DataDirectory);
 
         var sqliteFile = Path.Combine(options.DataDirectory, options.SqliteFileName);
@@ -83,7 +99,7 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(ct);
 
             var stopping = new CancellationTokenSource();
-            var server = new GameServer(app, store, certificate, clock,
+            var server = new GameServer(app, store, cipher, certificate, clock,
                 options.RankingRefresh > TimeSpan.Zero ? RefreshLoop(board, store, options.RankingRefresh, log, stopping.Token) : Task.CompletedTask);
             server._stopping.Token.Register(stopping.Cancel);
             log.LogInformation("Rondu server on {Addresses}, store {Store}, event {Open:u} to {End:u}",
@@ -106,6 +122,7 @@ public sealed class GameServer : IAsyncDisposable
         try { await _refresh; } catch (OperationCanceledException) { }
         await _app.DisposeAsync();
         await _store.DisposeAsync();
+        _cipher.Dispose();
     }
 
     private static WebApplication Build(ServerOptions options, X509Certificate2 certificate)

@@ -64,7 +64,7 @@ public static class ServerCommandLine
             o.Certificate = X509CertificateLoader.LoadPkcs12FromFile(cert, Environment.GetEnvironmentVariable("RONDU_CERT_PASSWORD"));
         o.Crypt = CryptSettings.From(parsed.GetValue(AesKey) ?? Environment.GetEnvironmentVariable("RONDU_AES_KEY"),
             parsed.GetValue(AesIv) ?? Environment.GetEnvironmentVariable("RONDU_AES_IV"));
-        try { _ = new AesCipher(o.Crypt); } // refuse bad key or IV lengths at start
+        try { new AesCipher(o.Crypt).Dispose(); } // refuse bad key or IV lengths at start
         catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException)
         {
             throw new ArgumentException("--aes-key must be 32 characters and --aes-iv 16");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -5,10 +6,11 @@ namespace Rondu;
 
 /// <summary>
 /// AES-256 body cipher with one key: CBC with PKCS#7 for request and answer bodies (IV per body),
-/// CBC with zero padding and the fixed IV for the raw helpers. Thread-safe: each thread keeps its own
-/// AES object.
+/// CBC with zero padding and the fixed IV for the raw helpers. Thread-safe: a call takes an idle AES object
+/// (or makes one) and gives it back, so there are never more than the calls running at once. Disposing
+/// releases them; a call still running then releases its own when it ends.
 /// </summary>
-public sealed class AesCipher
+public sealed class AesCipher : IDisposable
 {
     public const int BlockSize = 128;
     public const int KeySize = 256;
@@ -18,7 +20,8 @@ public sealed class AesCipher
 
     private readonly byte[] _key;
     private readonly byte[] _fixedIv;
-    private readonly ThreadLocal<Aes> _aes;
+    private readonly ConcurrentBag<Aes> _idle = [];
+    private volatile bool _disposed;
 
     public AesCipher(CryptSettings settings)
     {
@@ -29,14 +32,39 @@ public sealed class AesCipher
         _fixedIv = Encoding.UTF8.GetBytes(settings.AesInitVector);
         if (_fixedIv.Length != IvLength)
             throw new ArgumentException($"the fixed IV must be {IvLength} bytes of UTF-8 text", nameof(settings));
-        var key = _key;
-        _aes = new ThreadLocal<Aes>(() =>
+    }
+
+    private Aes Rent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_idle.TryTake(out var aes)) return aes;
+        aes = Aes.Create();
+        aes.KeySize = KeySize;
+        aes.Key = _key;
+        return aes;
+    }
+
+    private void Return(Aes aes)
+    {
+        if (_disposed)
         {
-            var aes = Aes.Create();
-            aes.KeySize = KeySize;
-            aes.Key = key;
-            return aes;
-        });
+            aes.Dispose();
+            return;
+        }
+        _idle.Add(aes);
+        // Dispose may have emptied the bag between the check and the add.
+        if (_disposed) ReleaseIdle();
+    }
+
+    private void ReleaseIdle()
+    {
+        while (_idle.TryTake(out var aes)) aes.Dispose();
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        ReleaseIdle();
     }
 
     /// <summary>
@@ -58,15 +86,18 @@ public sealed class AesCipher
     {
         if (string.IsNullOrEmpty(plainText)) throw new ArgumentException("nothing to encrypt", nameof(plainText));
         CheckIv(iv);
-        return _aes.Value!.EncryptCbc(Utf8NoBom.GetBytes(plainText), iv, PaddingMode.PKCS7);
+        var aes = Rent();
+        try { return aes.EncryptCbc(Utf8NoBom.GetBytes(plainText), iv, PaddingMode.PKCS7); }
+        finally { Return(aes); }
     }
 
     public string DecryptAes(byte[] cipherText, byte[] iv)
     {
         if (cipherText is null || cipherText.Length == 0) throw new ArgumentException("nothing to decrypt", nameof(cipherText));
         CheckIv(iv);
-        var plain = _aes.Value!.DecryptCbc(cipherText, iv, PaddingMode.PKCS7);
-        return DecodeUtf8(plain);
+        var aes = Rent();
+        try { return DecodeUtf8(aes.DecryptCbc(cipherText, iv, PaddingMode.PKCS7)); }
+        finally { Return(aes); }
     }
 
     /// <summary>Decrypts without throwing: false for empty input, a bad IV, bad padding or bad UTF-8.</summary>
@@ -74,20 +105,24 @@ public sealed class AesCipher
     {
         plainText = "";
         if (cipherText.IsEmpty || cipherText.Length % IvLength != 0 || iv.Length != IvLength) return false;
+        var aes = Rent();
         try
         {
-            plainText = DecodeUtf8(_aes.Value!.DecryptCbc(cipherText, iv, PaddingMode.PKCS7));
+            plainText = DecodeUtf8(aes.DecryptCbc(cipherText, iv, PaddingMode.PKCS7));
             return true;
         }
         catch (CryptographicException) { return false; }
         catch (DecoderFallbackException) { return false; }
+        finally { Return(aes); }
     }
 
     /// <summary>Zero-padded CBC with the fixed IV; the whole ciphertext.</summary>
     public byte[] EncryptRijndael(byte[] binData)
     {
         ArgumentNullException.ThrowIfNull(binData);
-        return _aes.Value!.EncryptCbc(binData, _fixedIv, PaddingMode.Zeros);
+        var aes = Rent();
+        try { return aes.EncryptCbc(binData, _fixedIv, PaddingMode.Zeros); }
+        finally { Return(aes); }
     }
 
     /// <summary>
@@ -99,7 +134,9 @@ public sealed class AesCipher
         ArgumentNullException.ThrowIfNull(binData);
         if (binData.Length % IvLength != 0)
             throw new ArgumentException("ciphertext must be whole 16-byte blocks", nameof(binData));
-        return _aes.Value!.DecryptCbc(binData, _fixedIv, PaddingMode.Zeros);
+        var aes = Rent();
+        try { return aes.DecryptCbc(binData, _fixedIv, PaddingMode.Zeros); }
+        finally { Return(aes); }
     }
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

@@ -18,6 +18,7 @@ public static class CryptAES
 
     public static void Configure(CryptSettings settings)
     {
+        // The cipher it replaces is not disposed: a client configured earlier may still hold it.
         var cipher = new AesCipher(settings);
         _settings = settings;
         _cipher = cipher;

@@ -49,7 +49,7 @@ public class CryptAESTests
         var text = "{\"music_id\":15,\"difficulty\":3}";
         CryptAES.CreateIv(out var iv);
         var sealedBytes = Cipher.EncryptAes(text, iv);
-        var other = new AesCipher(CryptSettings.From("0123456789abcdef0123456789abcdef", null));
+        using var other = new AesCipher(CryptSettings.From("0123456789abcdef0123456789abcdef", null));
         Assert.True(!other.TryDecryptAes(sealedBytes, iv, out var a) || a != text);
         CryptAES.CreateIv(out var iv2);
         Assert.True(!Cipher.TryDecryptAes(sealedBytes, iv2, out var b) || b != text);
@@ -76,6 +76,44 @@ public class CryptAESTests
         Assert.Equal(cipherText.Length, plain.Length);
         Assert.Equal(data, plain[..data.Length]);
         Assert.All(plain[data.Length..], b => Assert.Equal(0, b));
+    }
+
+    [Fact]
+    public void Calls_from_many_threads_at_once_each_get_their_own_answer()
+    {
+        using var cipher = new AesCipher(CryptSettings.Default);
+        var iv = AesCipher.CreateIv();
+        string Text(int t, int i) => $"{{\"thread\":{t},\"call\":{i}}}";
+        var expected = Enumerable.Range(0, 8).Select(t => Enumerable.Range(0, 100).Select(i => Cipher.EncryptAes(Text(t, i), iv)).ToArray()).ToArray();
+
+        var results = new byte[8][][];
+        Parallel.For(0, 8, new ParallelOptions { MaxDegreeOfParallelism = 8 }, t =>
+        {
+            results[t] = new byte[100][];
+            for (var i = 0; i < 100; i++)
+            {
+                results[t][i] = cipher.EncryptAes(Text(t, i), iv);
+                Assert.Equal(Text(t, i), cipher.DecryptAes(results[t][i], iv));
+            }
+        });
+        Assert.Equal(expected, results);
+    }
+
+    [Fact]
+    public void A_disposed_cipher_refuses_every_call()
+    {
+        var cipher = new AesCipher(CryptSettings.Default);
+        var iv = AesCipher.CreateIv();
+        var sealedBytes = cipher.EncryptAes("before", iv);
+        var raw = cipher.EncryptRijndael(new byte[16]);
+        cipher.Dispose();
+        cipher.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => cipher.EncryptAes("after", iv));
+        Assert.Throws<ObjectDisposedException>(() => cipher.DecryptAes(sealedBytes, iv));
+        Assert.Throws<ObjectDisposedException>(() => cipher.TryDecryptAes(sealedBytes, iv, out _));
+        Assert.Throws<ObjectDisposedException>(() => cipher.EncryptRijndael(new byte[16]));
+        Assert.Throws<ObjectDisposedException>(() => cipher.Decrypt(raw));
     }
 
     [Theory]
