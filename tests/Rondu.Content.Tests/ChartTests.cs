@@ -121,7 +121,7 @@ public class ChartTests
         Assert.Equal(ExtraPieces.CalibrationClickBars * 4, chart.Rows.Count(r => r.NoteType == NoteType.Timing));
         // The run ends when the marker reaches the judge point: the last note has had its whole late window by then.
         int lastTiming = chart.Rows.Where(r => r.NoteType == NoteType.Timing).Max(r => r.StartTime);
-        Assert.True(chart.Rows[^1].StartTime >= lastTiming + TimingSettingNoteController.EndMarkerMargin);
+        Assert.True(chart.Rows[^1].StartTime >= lastTiming + CalibrationChartRules.EndMarkerMargin);
     }
 
     [Fact]

@@ -16,12 +16,17 @@ internal static class AssetBuild
     public const string StampFile = ".content-hash";
     private const string Options = "assets 1";
 
-    /// <summary>What the generator's output depends on, relative to the repository root.</summary>
+    /// <summary>
+    /// What the generator's output depends on, relative to the repository root: its own sources, the contract
+    /// it shares with the game, and the platform's bank and movie writers. The game itself is not among them,
+    /// so a change to the game's rules never regenerates the content. Nor is the wire contract: the generator uses
+    /// it only for the server's result-limits table, which this build does not write.
+    /// </summary>
     private static readonly (string dir, string pattern)[] Inputs =
     [
         ("src/Rondu.Content", "*.cs"), ("src/Rondu.Content", "*.csproj"),
-        ("src/Rondu.Game/audio", "*.cs"), ("src/Rondu.Game/install", "*.cs"), ("src/Rondu.Game/data", "*.cs"),
-        ("src/Rondu.Game/play", "*.cs"), ("src/Rondu.Platform/Audio", "*.cs"),
+        ("src/Rondu.Content.Schema", "*.cs"), ("src/Rondu.Content.Schema", "*.csproj"),
+        ("src/Rondu.Platform/Audio", "*.cs"), ("src/Rondu.Platform/Movie", "*.cs"),
         (".", "Directory.Packages.props"), (".", "Directory.Build.props"),
     ];
 
@@ -104,7 +109,7 @@ internal static class AssetBuild
         else
         {
             // No sources at hand: the generator's own assemblies stand for them.
-            foreach (var name in new[] { "Rondu.Content.dll", "Rondu.Game.dll", "Rondu.Platform.dll" })
+            foreach (var name in new[] { "Rondu.Content.dll", "Rondu.Content.Schema.dll", "Rondu.Platform.dll" })
                 files.Add((name, Path.Combine(AppContext.BaseDirectory, name)));
         }
         foreach (var (rel, path) in files.OrderBy(f => f.rel, StringComparer.Ordinal))

@@ -53,7 +53,7 @@ public static class ExtraPieces
         // The calibration screen ends the run when the marker reaches the judge point; the last note must have
         // left the hit window and the lane by then.
         int lastTiming = rows.Where(r => r.NoteType == NoteType.Timing).Max(r => r.StartTime);
-        Add(Math.Max((int)Math.Round(tl.End * 1000), lastTiming + TimingSettingNoteController.EndMarkerMargin), NoteType.MusicEnd);
+        Add(Math.Max((int)Math.Round(tl.End * 1000), lastTiming + CalibrationChartRules.EndMarkerMargin), NoteType.MusicEnd);
         return new Chart { MusicId = SongCatalogue.CalibrationId, Difficulty = MusicDifficulty.Normal, Rows = rows };
     }
 

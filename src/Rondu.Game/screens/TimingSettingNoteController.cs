@@ -14,8 +14,6 @@ namespace Rondu;
 public sealed class TimingSettingNoteController
 {
     public const int HitWindowMs = 400;
-    /// <summary>How far the calibration chart's end marker must come after its last calibration note, ms.</summary>
-    public const int EndMarkerMargin = 2400;
 
     public TimingSettingView? _view;
     public TimingSettingUI? _ui;
