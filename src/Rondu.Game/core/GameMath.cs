@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
+namespace Rondu;
+
 /// <summary>Angle, easing and interpolation helpers; angles are degrees unless stated.</summary>
 public static partial class GameMath
 {

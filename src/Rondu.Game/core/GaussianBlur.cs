@@ -2,6 +2,8 @@ using System.Numerics;
 using Rondu.Platform.Components;
 using Rondu.Platform.Rendering;
 
+namespace Rondu;
+
 /// <summary>
 /// A camera blur with eight fixed Gaussian weights handed to its material as "_GaussParam0" and "_GaussParam1".
 /// Without a material it draws nothing into its output.

@@ -1,3 +1,5 @@
+namespace Rondu;
+
 /// <summary>The eight fixed weights of the one-dimensional Gaussian used by <see cref="GaussianBlur"/>.</summary>
 public static class GaussianWeights
 {

@@ -1,3 +1,5 @@
+namespace Rondu;
+
 /// <summary>A list of keys evaluated by straight lines between neighbours; the value holds before the first and after the last key.</summary>
 public sealed class LinearLerp
 {
