@@ -1,7 +1,4 @@
 namespace Lumo.Core;
 
 /// <summary>An object the core dispatcher calls once per frame.</summary>
-public interface IUpdatable
-{
-    void FastUpdate();
-}
+public interface IUpdatable : IFastUpdatable;

@@ -1,7 +1,4 @@
 namespace Lumo.Sound;
 
 /// <summary>An object the audio dispatcher calls once per frame.</summary>
-public interface IUpdatable
-{
-    void FastUpdate();
-}
+public interface IUpdatable : IFastUpdatable;

@@ -66,17 +66,4 @@ internal sealed class UpdatableSlots<T> where T : class
         _tail = last + 1;
         _dirty = false;
     }
-
-    /// <summary>
-    /// Calls every registered item once. The tail and the array are re-read as the pass goes, so an item
-    /// added during the pass is called in it and an item removed before its slot is reached is not.
-    /// </summary>
-    public void ForEach(Action<T> call)
-    {
-        for (var i = 0; i < _tail; i++)
-        {
-            var item = _list[i];
-            if (item is not null) call(item);
-        }
-    }
 }
