@@ -12,7 +12,7 @@ namespace Rondu;
 /// </summary>
 public sealed class MusicPlayUI : IMusicPlayUI
 {
-    public IMusicPlayScreen? _view;
+    public IPlayScreenRequests? _view;
     public MusicNoteController? _noteController;
     public UI_MusicPlaySprite? _ui_musicPlay;
     public IMusicPlayMenu? _option;
@@ -32,7 +32,7 @@ public sealed class MusicPlayUI : IMusicPlayUI
 
     private SceneObject? _optionObject;
 
-    public void SetInstance(IMusicPlayScreen? view, MusicNoteController? noteController)
+    public void SetInstance(IPlayScreenRequests? view, MusicNoteController? noteController)
     {
         _view = view;
         _noteController = noteController;

@@ -5,7 +5,7 @@ using Rondu.Platform.Resources;
 namespace Rondu;
 
 /// <summary>The play screen's drawn presentation: the lane, notes, drums and feedback of <see cref="MusicPlayUI"/>.</summary>
-public sealed class DrawnMusicPlayUI : IMusicPlayScreenUI
+public sealed class DrawnMusicPlayUI : IPlayPresentation
 {
     public readonly MusicPlayUI UI = new();
     private readonly MusicPlayView _view;

@@ -9,7 +9,7 @@ namespace Rondu;
 /// dispatch and note pass in that order, pauses (Escape, the pause button, focus loss), resumes half a second
 /// after the menu closes, restarts through the black fade and hands the result over when the chart ends.
 /// </summary>
-public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlayScreen, IGameSystemPause
+public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IPlayScreenRequests, IGameSystemPause
 {
     public const float ResumeTime = 0.5f;
     /// <summary>Seconds the start waits at most for the audio output to begin pulling.</summary>
@@ -18,7 +18,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     public const double LaunchSoundWaitLimit = 5.0;
 
     /// <summary>Makes the presentation; the screen's own until the drawn one is wired in.</summary>
-    public static Func<MusicPlayView, IMusicPlayScreenUI> CreateUI { get; set; } = static view => new DrawnMusicPlayUI(view);
+    public static Func<MusicPlayView, IPlayPresentation> CreateUI { get; set; } = static view => new DrawnMusicPlayUI(view);
 
     /// <summary>The sound the play runs against: the game's sound facade once it is set up.</summary>
     public static Func<IPlaySound> Sound { get; set; } = static () => (IPlaySound?)SoundManager.Instance ?? NullPlaySound.Instance;
@@ -41,7 +41,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IMusicPlay
     /// <summary>The play screen that is running, if any (frame statistics and tools look at it).</summary>
     public static MusicPlayView? Active { get; private set; }
 
-    public IMusicPlayScreenUI? _ui;
+    public IPlayPresentation? _ui;
     public readonly MusicPlayInput _input = new();
     public readonly DrumStrikeInput _drum = new();
     public MusicNoteController? _noteController;

@@ -9,7 +9,7 @@ namespace Rondu;
 /// A play presentation with the pause menu and nothing drawn for the lane: the drum sits where the smallest drum
 /// of the drawn presentation does. Used where the play runs without the lane (tests, tools).
 /// </summary>
-public sealed class PauseOnlyMusicPlayUI : IMusicPlayScreenUI, IMusicPlayMenuHost
+public sealed class PauseOnlyMusicPlayUI : IPlayPresentation, IMusicPlayMenuHost
 {
     /// <summary>The smallest drum's face, centred 336 units below the top of a drum placed 624 units down.</summary>
     public static readonly Vector2 DefaultDrumCenter = new(320f, 960f);

@@ -202,7 +202,7 @@ public class PlayFanOutTests
         Assert.Equal(["screen.Pause", "sound.Don", "screen.ReserveResume", "sound.Don", "screen.Restart 0"], log.Lines);
     }
 
-    private sealed class RecordingScreen(StageLog log) : IMusicPlayScreen
+    private sealed class RecordingScreen(StageLog log) : IPlayScreenRequests
     {
         public void Pause() => log.Add("screen.Pause");
         public void ReserveResume() => log.Add("screen.ReserveResume");

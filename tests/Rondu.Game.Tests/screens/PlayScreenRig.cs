@@ -13,7 +13,7 @@ internal sealed class PlayScreenRig : IDisposable
 {
     public readonly GameHarness Game = new();
     public readonly SimulatedPlaySound Sound = new();
-    private readonly Func<MusicPlayView, IMusicPlayScreenUI> _savedUI = MusicPlayView.CreateUI;
+    private readonly Func<MusicPlayView, IPlayPresentation> _savedUI = MusicPlayView.CreateUI;
     private readonly Func<IPlaySound> _savedSound = MusicPlayView.Sound;
     private readonly AutoplayBotKind? _savedBot = MusicPlayView.Autoplay;
 

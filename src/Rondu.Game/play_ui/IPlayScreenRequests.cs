@@ -1,7 +1,7 @@
 namespace Rondu;
 
 /// <summary>What the play presentation asks of the play screen that owns it: the pause menu's buttons.</summary>
-public interface IMusicPlayScreen
+public interface IPlayScreenRequests
 {
     void Pause();
     /// <summary>Starts the resume countdown; the screen calls <see cref="MusicPlayUI.Resume"/> when it ends.</summary>

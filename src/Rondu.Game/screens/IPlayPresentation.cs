@@ -5,7 +5,7 @@ using Rondu.Platform.Resources;
 namespace Rondu;
 
 /// <summary>The play presentation as the play screen drives it, besides the note controller's notifications.</summary>
-public interface IMusicPlayScreenUI : IRawTouchListener
+public interface IPlayPresentation : IRawTouchListener
 {
     /// <summary>Where the note controller's notifications go.</summary>
     IMusicPlayUI Events { get; }
