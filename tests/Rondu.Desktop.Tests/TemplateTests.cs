@@ -30,7 +30,7 @@ public class TemplateTests
         ShellTemplates.Register(engine.Resources);
         PlayTemplates.Register(engine.Resources);
         PauseMenuTemplate.Register(engine.Resources);
-        TutorialTemplate.Register(engine.Resources);
+        TutorialTemplate.Register(engine.Resources, DrumKeySettings.Default);
         TimingSettingTemplates.Register(engine.Resources);
         MusicSelectTemplates.Register(engine.Resources);
         TitleTemplate.Register(engine.Resources);

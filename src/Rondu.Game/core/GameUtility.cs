@@ -80,12 +80,12 @@ public static partial class GameUtility
     // Past the tenth digit the place value would overflow; nothing is left to show there anyway.
     private static int NextPlace(int place) => place > int.MaxValue / 10 ? int.MaxValue : place * 10;
 
-    /// <summary>Fits a screen tree to the root canvas's height.</summary>
-    public static void InitScreen(Transform changeTransform)
-    {
-        var height = GameManager.Instance?._canvasRectTransform?.Size.Y ?? ReferenceHeight;
-        InitScreen(changeTransform, height);
-    }
+    /// <summary>
+    /// Fits a screen tree to the canvas height of the engine it is in: the root canvas is fitted to that same
+    /// height, so the tree needs to be told nothing else.
+    /// </summary>
+    public static void InitScreen(Transform changeTransform) =>
+        InitScreen(changeTransform, changeTransform.SceneObject.Engine.Layout.CanvasHeight);
 
     /// <summary>Scale 1136/h (z kept), and x moved by (s − 1) × −320 so the left edge stays put.</summary>
     public static void InitScreen(Transform changeTransform, float canvasHeight)

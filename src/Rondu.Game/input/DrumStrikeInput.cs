@@ -21,11 +21,11 @@ public sealed class DrumStrikeInput : TouchEventReciever
     /// <summary>Sounds presses as the input pump reads them; null when there is no pump.</summary>
     public DrumPressSound? _pressSound;
 
-    /// <summary>Whether a screen fade is showing; by default the screen switcher's cover.</summary>
-    public Func<bool> IsFadePlay { get; set; } = static () => ViewManager.Instance?.IsFadePlay() ?? false;
+    /// <summary>Whether a screen fade is showing; the screen that owns the drum says how to tell.</summary>
+    public required Func<bool> IsFadePlay { get; init; }
 
-    /// <summary>Whether the system popup is showing.</summary>
-    public Func<bool> IsPopupShowing { get; set; } = static () => GameManager.Instance?._popup is { IsShowing: true };
+    /// <summary>Whether the system popup is showing; the screen that owns the drum says how to tell.</summary>
+    public required Func<bool> IsPopupShowing { get; init; }
 
     /// <summary>Stores where hits go and the drum's placement, then turns multi-touch on and subscribes.</summary>
     public void Initialize(MusicPlayInput queue, MusicNoteController? noteController, IRawTouchListener? ui,

@@ -29,6 +29,8 @@ public sealed class MusicPlayUI : IMusicPlayUI
     public Transform? _popupLayer;
     /// <summary>Hosts the routines the façade runs (the game root).</summary>
     public Component? _routineHost;
+    /// <summary>The drum keys the first-play tutorial shows.</summary>
+    public DrumKeySettings _drumKeys = DrumKeySettings.Default;
 
     private SceneObject? _optionObject;
 
@@ -75,7 +77,7 @@ public sealed class MusicPlayUI : IMusicPlayUI
     /// <summary>The first-play guide; the song starts when the player closes it.</summary>
     private void OpenTutorial(ResourceRegistry resources)
     {
-        TutorialTemplate.Register(resources);
+        TutorialTemplate.Register(resources, _drumKeys);
         var panel = resources.Instantiate(UI_Tutorial.TemplatePath, _popupLayer);
         _ui_tutorial = panel?.GetComponent<UI_Tutorial>();
         if (_ui_tutorial is null)

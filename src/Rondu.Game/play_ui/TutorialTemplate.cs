@@ -13,9 +13,10 @@ public static class TutorialTemplate
     public const float ButtonY = -400f;
     public const float DotY = -320f;
 
-    public static void Register(ResourceRegistry resources)
+    /// <summary>Registers the guide once per registry; its pages show <paramref name="keys"/> as the drum keys.</summary>
+    public static void Register(ResourceRegistry resources, DrumKeySettings keys)
     {
-        if (!resources.Contains(UI_Tutorial.TemplatePath)) resources.RegisterPrefab(UI_Tutorial.TemplatePath, Build);
+        if (!resources.Contains(UI_Tutorial.TemplatePath)) resources.RegisterPrefab(UI_Tutorial.TemplatePath, () => Build(keys));
     }
 
     private static readonly Lazy<Sprite[]> Dots = new(() => [Dot("tutorial_dot", 0xC8B8A0), Dot("tutorial_dot_current", PlayArt.DonRed)]);
@@ -28,7 +29,7 @@ public static class TutorialTemplate
         return a.ToSprite(name);
     }
 
-    public static SceneObject Build()
+    public static SceneObject Build(DrumKeySettings keys)
     {
         var root = ShellTemplates.Rect("Tutorial", null);
         root.RectTransform!.SizeDelta = new Vector2(640, UI_Base.BaseHeight);
@@ -45,7 +46,7 @@ public static class TutorialTemplate
         picture.RectTransform.AnchoredPosition = new Vector2(0, PictureY);
         tutorial._picture = picture.AddComponent<Image>();
         tutorial._picture.RaycastTarget = false;
-        tutorial._pictureSpriteList = TutorialArt.Pages(MusicPlayView.DrumKeys);
+        tutorial._pictureSpriteList = TutorialArt.Pages(keys);
 
         tutorial._pageSpriteList = [.. Dots.Value];
         for (int i = 0; i < UI_Tutorial.PageCount; i++)

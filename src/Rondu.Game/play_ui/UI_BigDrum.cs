@@ -36,15 +36,18 @@ public sealed class UI_BigDrum : UI_MusicPlayBase
     private bool _templateRead;
     private readonly float[] _paneTime = new float[4];
 
+    /// <summary>The play screen's drum: sized by the player's drum-size option.</summary>
     public override void Initialize()
     {
-        base.Initialize();
-        // The calibration screen always shows the small drum, whatever the option says.
-        bool calibration = ViewManager.Instance?.CurrentViewId == ViewId.TimingSetting;
         var option = _noteController?._optionData ?? DataManager.Instance?._option;
-        int scale = calibration ? 0 : option?._drumScale ?? 0;
-        float canvasHeight = SceneObject.Engine.Layout.CanvasHeight;
-        Initialize(scale, canvasHeight);
+        Initialize(option?._drumScale ?? 0);
+    }
+
+    /// <summary>A drum of a given size option (the calibration screen always asks for 0, the small drum).</summary>
+    public void Initialize(int drumScale)
+    {
+        base.Initialize();
+        Initialize(drumScale, SceneObject.Engine.Layout.CanvasHeight);
     }
 
     /// <summary>Sizes and places the drum for a drum-size option and a canvas height.</summary>

@@ -17,6 +17,7 @@ public sealed class DrawnMusicPlayUI : IPlayPresentation
         UI._gameLayer = uGuiManager.Instance?.GetLayerObject(uGuiLayer.Game);
         UI._popupLayer = uGuiManager.Instance?.GetLayerObject(uGuiLayer.Popup);
         UI._routineHost = view;
+        UI._drumKeys = MusicPlayView.DrumKeys;
     }
 
     public IMusicPlayUI Events => UI;

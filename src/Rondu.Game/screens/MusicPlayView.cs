@@ -43,7 +43,7 @@ public sealed partial class MusicPlayView : ViewBase, IMusicPlayHost, IPlayScree
 
     public IPlayPresentation? _ui;
     public readonly MusicPlayInput _input = new();
-    public readonly DrumStrikeInput _drum = new();
+    public readonly DrumStrikeInput _drum = new() { IsFadePlay = IsFadeShowing, IsPopupShowing = IsSystemPopupShowing };
     public MusicNoteController? _noteController;
     public bool _isPause;
     public bool _isRestarting;

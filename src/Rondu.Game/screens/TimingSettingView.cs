@@ -18,7 +18,7 @@ public sealed class TimingSettingView : ViewBase
 
     public TimingSettingUI _ui;
     public readonly MusicPlayInput _input = new();
-    public readonly DrumStrikeInput _drum = new();
+    public readonly DrumStrikeInput _drum = new() { IsFadePlay = IsFadeShowing, IsPopupShowing = IsSystemPopupShowing };
     public TimingSettingNoteController? _noteController;
     /// <summary>The screen never pauses; the note controller reads it.</summary>
     public bool _isPause;

@@ -281,7 +281,7 @@ public sealed class UI_MusicSelectOption : Component
     private void CreateHowToPlay()
     {
         var resources = SceneObject.Engine.Resources;
-        TutorialTemplate.Register(resources);
+        TutorialTemplate.Register(resources, MusicPlayView.DrumKeys);
         var obj = resources.Instantiate(UI_Tutorial.TemplatePath, Transform);
         _tutorial = obj?.GetComponent<UI_Tutorial>();
         if (_tutorial is null)

@@ -38,7 +38,8 @@ public sealed class UI_TimingSetting : Component
             _noteList.Add(note);
         }
         _hitEffect = resources.Instantiate(PlayTemplates.HitEffect, _dummy_HitEffect)?.GetComponent<Animator>();
-        _bigDrum?.Initialize();
+        // This screen always shows the small drum, whatever size the player chose for play.
+        _bigDrum?.Initialize(drumScale: 0);
         ResetUI();
         MusicPlayUI.FitToScreen(Transform, SceneObject.Engine.Layout.CanvasHeight);
     }

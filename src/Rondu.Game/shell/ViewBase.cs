@@ -15,6 +15,12 @@ public abstract class ViewBase : Component
         yield return null;
     }
 
+    /// <summary>Whether the screen switcher's fade covers the screen.</summary>
+    protected static bool IsFadeShowing() => ViewManager.Instance?.IsFadePlay() ?? false;
+
+    /// <summary>Whether the system popup is up over the screen.</summary>
+    protected static bool IsSystemPopupShowing() => GameManager.Instance?._popup is { IsShowing: true };
+
     public virtual void FixedUpdateView() { }
 
     public virtual void UpdateView() { }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Rondu.Game.Tests.data;
+using Rondu.Platform.Input;
+using Rondu.Platform.Loop;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Scene;
+using Rondu.Platform.Time;
 using Rondu.Platform.UI;
 
 namespace Rondu.Game.Tests.Core;
@@ -51,19 +54,28 @@ public class GameUtilityTests
         Assert.Equal(Vector3.Zero, images[3].Transform.LocalScale); // the other mode's hiding is left alone
     }
 
+    // Told the height, or reading it from the engine's window; both fit alike.
     [Theory]
     [InlineData(1136f, 1f, 0f)]
     [InlineData(1280f, 0.8875f, 36f)]
     public void InitScreenFitsToTheReferenceHeight(float height, float scale, float dx)
     {
-        using var e = new CoreEngine();
-        var t = new SceneObject("screen").Transform;
-        t.LocalPosition = new Vector3(10f, 20f, 30f);
-        t.LocalScale = new Vector3(2f, 2f, 5f);
-        GameUtility.InitScreen(t, height);
-        Assert.Equal(new Vector3(scale, scale, 5f), t.LocalScale);
-        Assert.Equal(10f + dx, t.LocalPosition.X, 4);
-        Assert.Equal(new Vector2(20f, 30f), new Vector2(t.LocalPosition.Y, t.LocalPosition.Z));
+        var input = new ManualInputSource();
+        input.SetScreenSize(640, (int)height);
+        using var engine = new Engine(new HeadlessRenderBackend(), input, new ManualTimeSource(), new SeededRandomSource(1));
+        engine.Step();
+        Assert.Equal(height, engine.Layout.CanvasHeight);
+        foreach (var told in new[] { true, false })
+        {
+            var t = new SceneObject("screen").Transform;
+            t.LocalPosition = new Vector3(10f, 20f, 30f);
+            t.LocalScale = new Vector3(2f, 2f, 5f);
+            if (told) GameUtility.InitScreen(t, height);
+            else GameUtility.InitScreen(t);
+            Assert.Equal(new Vector3(scale, scale, 5f), t.LocalScale);
+            Assert.Equal(10f + dx, t.LocalPosition.X, 4);
+            Assert.Equal(new Vector2(20f, 30f), new Vector2(t.LocalPosition.Y, t.LocalPosition.Z));
+        }
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class TutorialTests
         public Guide(UI_Tutorial.Mode mode)
         {
             Game.Start();
-            Tutorial = TutorialTemplate.Build().GetComponent<UI_Tutorial>()!;
+            Tutorial = TutorialTemplate.Build(DrumKeySettings.Default).GetComponent<UI_Tutorial>()!;
             Tutorial.Initialize();
             Tutorial.StartTutorial(mode, () => Closed++);
         }

@@ -17,7 +17,7 @@ internal sealed class CalibrationRig : IDisposable
     private readonly Func<IPlaySound> _savedSound = MusicPlayView.Sound;
     public long Time;
 
-    public CalibrationRig(MasterMusicScore chart, int notePosition = 0)
+    public CalibrationRig(MasterMusicScore chart, int notePosition = 0, int drumScale = 0)
     {
         MusicPlayView.Sound = () => Sound;
         // Presses and the song clock read one real-time clock, the engine's.
@@ -27,6 +27,7 @@ internal sealed class CalibrationRig : IDisposable
         var data = DataManager.Instance!;
         data._userData._latancy = 0;
         data._option._notePosition = notePosition;
+        data._option._drumScale = drumScale;
         MasterDataManager.Instance!.PreloadMusicScore(MusicScoreData.MusicAdjustId + 1, 1, chart);
         Game.Views.ChangeView(ViewId.TimingSetting, true, null);
         Game.StepUntil(() => Game.Current == ViewId.TimingSetting && !Game.Views._isChangeView && View._noteController is not null);
@@ -124,6 +125,17 @@ public class TimingSettingTests
         Assert.True(rig.Popup.IsResultShowing);
         Assert.Equal(proposal, rig.Popup._tempNotePosition);
         Assert.Equal(MusicPlayOption.FormatNotePosition((int)proposal), rig.Popup._notePositionText!.Value);
+    }
+
+    [Fact]
+    public void The_drum_is_the_small_one_whatever_size_the_player_chose_and_strikes_test_against_it()
+    {
+        using var rig = new CalibrationRig(CalibrationChart(2000, 1), drumScale: 2);
+        var drum = rig.Lane._bigDrum!;
+        Assert.Equal(UI_BigDrum.DrumHitSize_Small, drum._fixHitScale.X);
+        Assert.Equal(UI_BigDrum.DrumSize_Small, drum._fixScale.X, 3);
+        Assert.Equal(drum._fixHitScale, rig.View._drum._drumScale);
+        Assert.Equal(drum._drumCenter, rig.View._drum._drumCenter);
     }
 
     [Fact]
