@@ -174,15 +174,8 @@ public static class BubbleTemplates
         Sprite("Bubble", pop, art.RendaBubble, 0, 0, o);
         var digits = Node("Digits", pop).Transform;
         var renderers = new List<string> { "Pop/Bubble" };
-        for (int i = 0; i < UI_HukidashiRenda.NumberCount; i++)
-        {
-            // Ones first: the three places sit right to left around the bubble's middle.
-            var d = Sprite($"Digit{i}", digits, art.RendaDigits[0], 26 - i * 26, 12, o + 1);
-            bubble._numberList.Add(d);
-            bubble._numberTransformList.Add(d.Transform);
-            renderers.Add($"Pop/Digits/Digit{i}");
-        }
-        bubble._numberSpriteList = art.RendaDigits;
+        // The three places sit right to left around the bubble's middle.
+        AddDigits(bubble, digits, art.RendaDigits, UI_HukidashiRenda.NumberCount, 26, -26, 12, o + 1, renderers);
         Sprite("Word", pop, art.RendaWord, 0, -24, o + 1);
         renderers.Add("Pop/Word");
         bubble._animator = obj.AddComponent<Animator>();
@@ -201,17 +194,27 @@ public static class BubbleTemplates
         Sprite("Word", pop, art.HusenWord, 0, 26, o + 1);
         var digits = Node("Digits", pop).Transform;
         var renderers = new List<string> { "Pop/Bubble", "Pop/Word" };
-        for (int i = 0; i < 2; i++)
+        AddDigits(bubble, digits, art.HusenDigits, 2, 15, -30, -8, o + 1, renderers);
+        bubble._animator = obj.AddComponent<Animator>();
+        bubble._animator.Controller = BubbleAnimations.HusenBubble([.. renderers], "Pop/Digits");
+        return bubble;
+    }
+
+    /// <summary>
+    /// A bubble's row of digits under "Pop/Digits", ones first from <paramref name="x"/> in steps of
+    /// <paramref name="step"/>; each digit's renderer path joins the ones its animations fade.
+    /// </summary>
+    private static void AddDigits(RollCountBubble bubble, Transform digits, List<Sprite> pictures, int count,
+        float x, float step, float y, int order, List<string> renderers)
+    {
+        for (int i = 0; i < count; i++)
         {
-            var d = Sprite($"Digit{i}", digits, art.HusenDigits[0], 15 - i * 30, -8, o + 1);
+            var d = Sprite($"Digit{i}", digits, pictures[0], x + i * step, y, order);
             bubble._numberList.Add(d);
             bubble._numberTransformList.Add(d.Transform);
             renderers.Add($"Pop/Digits/Digit{i}");
         }
-        bubble._numberSpriteList = art.HusenDigits;
-        bubble._animator = obj.AddComponent<Animator>();
-        bubble._animator.Controller = BubbleAnimations.HusenBubble([.. renderers], "Pop/Digits");
-        return bubble;
+        bubble._numberSpriteList = pictures;
     }
 
     private static UI_HukidashiMiss BuildMiss(Transform tree)

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Rondu.Platform.Animation;
-using Rondu.Platform.Rendering;
-using Rondu.Platform.Scene;
 
 namespace Rondu;
 
@@ -9,25 +6,15 @@ namespace Rondu;
 /// The balloon bubble: counts down the hits the balloon still needs, and closes a quarter second after the
 /// hit that bursts it.
 /// </summary>
-public sealed class UI_HukidashiHusenRenda : UI_MusicPlayBase, IBalloonBubble
+public sealed class UI_HukidashiHusenRenda : RollCountBubble, IBalloonBubble
 {
     public const float EndingY = -450f;
     private const float Hidden = 99999f;
 
-    public Animator? _animator;
-    public List<SpriteRenderer> _numberList = new();
-    public List<Sprite> _numberSpriteList = new();
-    public List<Transform> _numberTransformList = new();
     public float[] _doublePosX = new float[2];
     public float[] _singlePosX = new float[2];
-    public float _defaultY;
-    public Vector3 _defaultPos;
-    public bool _appear;
-    public int _hitCount;
-    public MusicNoteData? _noteData;
-    /// <summary>0 hidden, 1 counting, 2 closing.</summary>
-    public int _state;
-    public float _checkTime;
+
+    public UI_HukidashiHusenRenda() : base(Hidden) { }
 
     private bool IsEnding => (_noteController?._tempData?._selectMusicId ?? DataManager.Instance?._tempData?._selectMusicId) == MusicNoteController.EndingMusicId;
 
@@ -46,30 +33,6 @@ public sealed class UI_HukidashiHusenRenda : UI_MusicPlayBase, IBalloonBubble
         }
         SceneObject.SetActive(true);
         ResetUI();
-    }
-
-    public override void ResetUI()
-    {
-        base.ResetUI();
-        Transform.LocalPosition = GameUtility.OutOfScreen3D;
-        _appear = false;
-        _noteData = null;
-        _hitCount = 0;
-        _state = 0;
-        _checkTime = 0f;
-        _animator?.SetTrigger("None");
-    }
-
-    public override void Pause()
-    {
-        base.Pause();
-        if (_animator is not null) _animator.Speed = 0f;
-    }
-
-    public override void Resume()
-    {
-        base.Resume();
-        if (_animator is not null) _animator.Speed = 1f;
     }
 
     public void SetAppear(MusicNoteData noteData)
@@ -99,23 +62,10 @@ public sealed class UI_HukidashiHusenRenda : UI_MusicPlayBase, IBalloonBubble
         GameUtility.SetNumber(Math.Min(remaining, 99), _numberList, _numberSpriteList, _numberTransformList, true);
     }
 
-    private void Place(float[] layout)
-    {
-        for (int i = 0; i < _numberTransformList.Count && i < layout.Length; i++)
-            _numberTransformList[i].LocalPosition = new Vector3(layout[i], layout[i] >= Hidden ? Hidden : _defaultY, 0f);
-    }
-
     public void Fail()
     {
         if (!_appear) return;
         Transform.LocalPosition = GameUtility.OutOfScreen3D;
         _appear = false;
-    }
-
-    protected override void Tick()
-    {
-        if (_state != 2) return;
-        _checkTime -= GameSpeed(DeltaTime);
-        if (_checkTime <= 0f) ResetUI();
     }
 }

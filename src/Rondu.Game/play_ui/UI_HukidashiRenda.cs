@@ -1,36 +1,19 @@
-using System.Numerics;
-using Rondu.Platform.Animation;
-using Rondu.Platform.Rendering;
-using Rondu.Platform.Scene;
-
 namespace Rondu;
 
 /// <summary>
 /// The drumroll bubble: counts the hits of the drumroll now being played, with the digits centred for one, two
 /// or three places, and closes half a second after the roll has left the lane.
 /// </summary>
-public sealed class UI_HukidashiRenda : UI_MusicPlayBase, IRendaBubble
+public sealed class UI_HukidashiRenda : RollCountBubble, IRendaBubble
 {
     public const int NumberCount = 3;
     private const float Hidden = 9999f;
 
-    public List<SpriteRenderer> _numberList = new();
-    public List<Sprite> _numberSpriteList = new();
-    public List<Transform> _numberTransformList = new();
-    public MusicNoteData? _noteData;
-    public bool _appear;
-    public Vector3 _defaultPos;
-    public int _hitCount;
     public float[] _singlePosX = new float[NumberCount];
     public float[] _doublePosX = new float[NumberCount];
     public float[] _triplePosX = new float[NumberCount];
-    public float _defaultY;
-    /// <summary>0 hidden, 1 counting, 2 closing.</summary>
-    public int _state;
-    public float _checkTime;
 
-    /// <summary>The bubble's pop in, its bump on each hit and its pop out; only the look.</summary>
-    public Animator? _animator;
+    public UI_HukidashiRenda() : base(Hidden) { }
 
     public override void Initialize()
     {
@@ -46,30 +29,6 @@ public sealed class UI_HukidashiRenda : UI_MusicPlayBase, IRendaBubble
         }
         SceneObject.SetActive(true);
         ResetUI();
-    }
-
-    public override void ResetUI()
-    {
-        base.ResetUI();
-        Transform.LocalPosition = GameUtility.OutOfScreen3D;
-        _appear = false;
-        _noteData = null;
-        _hitCount = 0;
-        _state = 0;
-        _checkTime = 0f;
-        _animator?.SetTrigger("None");
-    }
-
-    public override void Pause()
-    {
-        base.Pause();
-        if (_animator is not null) _animator.Speed = 0f;
-    }
-
-    public override void Resume()
-    {
-        base.Resume();
-        if (_animator is not null) _animator.Speed = 1f;
     }
 
     public bool IsShowing(MusicNoteData noteData) => _appear && ReferenceEquals(_noteData, noteData);
@@ -88,12 +47,7 @@ public sealed class UI_HukidashiRenda : UI_MusicPlayBase, IRendaBubble
     public void HitDrum()
     {
         _hitCount++;
-        var layout = _hitCount < 10 ? _singlePosX : _hitCount < 100 ? _doublePosX : _triplePosX;
-        for (int i = 0; i < _numberTransformList.Count && i < layout.Length; i++)
-        {
-            var t = _numberTransformList[i];
-            t.LocalPosition = new Vector3(layout[i], layout[i] >= Hidden ? Hidden : _defaultY, 0f);
-        }
+        Place(_hitCount < 10 ? _singlePosX : _hitCount < 100 ? _doublePosX : _triplePosX);
         GameUtility.SetNumber(Math.Min(_hitCount, 999), _numberList, _numberSpriteList, _numberTransformList, true);
         _animator?.SetTrigger("Hit");
     }
@@ -108,12 +62,5 @@ public sealed class UI_HukidashiRenda : UI_MusicPlayBase, IRendaBubble
         _state = 2;
         _checkTime = checkTime;
         _animator?.SetTrigger("Close");
-    }
-
-    protected override void Tick()
-    {
-        if (_state != 2) return;
-        _checkTime -= GameSpeed(DeltaTime);
-        if (_checkTime <= 0f) ResetUI();
     }
 }
