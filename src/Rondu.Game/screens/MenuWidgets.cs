@@ -20,13 +20,8 @@ public static class MenuWidgets
 
     public static SceneObject Rect(string name, Transform? parent) => ShellTemplates.Rect(name, parent);
 
-    public static SceneObject Rect(string name, Transform? parent, Vector2 size, Vector2 position)
-    {
-        var obj = Rect(name, parent);
-        obj.RectTransform!.SizeDelta = size;
-        obj.RectTransform.AnchoredPosition = position;
-        return obj;
-    }
+    public static SceneObject Rect(string name, Transform? parent, Vector2 size, Vector2 position) =>
+        ShellTemplates.Rect(name, parent, size, position);
 
     /// <summary>A cream window with a dark red rim.</summary>
     public static Image Panel(Transform parent, string name, Vector2 size, Vector2 position)

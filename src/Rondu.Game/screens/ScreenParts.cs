@@ -9,15 +9,8 @@ namespace Rondu;
 /// <summary>Small builders the title, result and end-of-event templates share: pictures, texts, buttons and loops.</summary>
 public static class ScreenParts
 {
-    public static SceneObject Rect(string name, Transform? parent, Vector2 size, Vector2 position, Vector2? anchor = null)
-    {
-        var obj = ShellTemplates.Rect(name, parent);
-        var rt = obj.RectTransform!;
-        if (anchor is { } a) rt.AnchorMin = rt.AnchorMax = a;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return obj;
-    }
+    public static SceneObject Rect(string name, Transform? parent, Vector2 size, Vector2 position, Vector2? anchor = null) =>
+        ShellTemplates.Rect(name, parent, size, position, anchor);
 
     public static Image Picture(string name, Transform parent, Sprite sprite, Vector2 size, Vector2 position, Vector2? anchor = null)
     {

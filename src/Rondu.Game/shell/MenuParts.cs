@@ -33,10 +33,7 @@ public static class MenuParts
 
     public static Text Label(Transform parent, string name, string value, Vector2 position, float fontSize, float width = 500f, float height = 70f)
     {
-        var obj = ShellTemplates.Rect(name, parent);
-        obj.RectTransform!.SizeDelta = new Vector2(width, height);
-        obj.RectTransform.AnchoredPosition = position;
-        var text = obj.AddComponent<Text>();
+        var text = ShellTemplates.Rect(name, parent, new Vector2(width, height), position).AddComponent<Text>();
         text.Value = value;
         text.FontSize = fontSize;
         text.Color = ShellTemplates.TextColour;

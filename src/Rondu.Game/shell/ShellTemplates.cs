@@ -176,4 +176,15 @@ public static class ShellTemplates
         if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
         return obj;
     }
+
+    /// <summary>A rectangle of a size at a position; with an anchor, both anchors sit on that point of the parent.</summary>
+    public static SceneObject Rect(string name, Transform? parent, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var obj = Rect(name, parent);
+        var rt = obj.RectTransform!;
+        if (anchor is { } a) rt.AnchorMin = rt.AnchorMax = a;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return obj;
+    }
 }
