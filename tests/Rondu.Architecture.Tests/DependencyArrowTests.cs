@@ -1,3 +1,5 @@
+using System.Xml.Linq;
+
 namespace Rondu.Architecture.Tests;
 
 public class DependencyArrowTests
@@ -13,6 +15,11 @@ public class DependencyArrowTests
         // The arrows that keep the content apart from the game and the server apart from both.
         Assert.DoesNotContain("Rondu.Game", actual["Rondu.Content"]);
         Assert.Equal(["Rondu.Wire"], actual["Rondu.Server"]);
+        // The executable has the generator built first so it can run it, but links none of it.
+        var desktop = XDocument.Load(Path.Combine(root, "src", "Rondu.Desktop", "Rondu.Desktop.csproj"));
+        var generator = desktop.Descendants("ProjectReference")
+            .Single(e => ProjectReferences.ProjectName(e.Attribute("Include")!.Value) == "Rondu.Content");
+        Assert.Equal("false", generator.Attribute("ReferenceOutputAssembly")?.Value);
     }
 
     /// <summary>A document's dependency block, its project references ("A: B C; B:"), and the problems expected.</summary>
