@@ -95,9 +95,9 @@ public class ChartTests
     public void EveryPatternFitsItsBar()
     {
         foreach (var s in SongCatalogue.Songs)
-        foreach (var sec in s.Sections)
-        foreach (var p in sec.DrumPattern)
-            Assert.True(p.Length == sec.BeatsPerBar * 4, $"{s.Title} {sec.Kind}: '{p}'");
+            foreach (var sec in s.Sections)
+                foreach (var p in sec.DrumPattern)
+                    Assert.True(p.Length == sec.BeatsPerBar * 4, $"{s.Title} {sec.Kind}: '{p}'");
     }
 
     [Fact]

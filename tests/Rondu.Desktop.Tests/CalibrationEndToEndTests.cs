@@ -1,7 +1,7 @@
-using Rondu.Platform.Storage;
-using Rondu.TestSupport;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Rondu.Platform.Storage;
+using Rondu.TestSupport;
 
 namespace Rondu.Desktop.Tests;
 

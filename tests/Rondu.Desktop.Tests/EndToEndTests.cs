@@ -33,11 +33,11 @@ public sealed class EndToEndTests : IDisposable
         // (the picture is upright).
         var counts = new Dictionary<uint, int>();
         for (var y = 0; y < image.Height; y += 2)
-        for (var x = 0; x < image.Width; x += 2)
-        {
-            var c = (uint)image.GetPixel(x, y);
-            counts[c] = counts.GetValueOrDefault(c) + 1;
-        }
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var c = (uint)image.GetPixel(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
         var total = counts.Values.Sum();
         Assert.True(counts.Count > 200, $"only {counts.Count} colours in the screenshot");
         Assert.True(counts.Values.Max() < total * 0.5, "one colour covers half the screenshot");

@@ -1,6 +1,6 @@
-using Rondu.TestSupport;
 using System.Globalization;
 using Rondu.Desktop.Commands;
+using Rondu.TestSupport;
 
 namespace Rondu.Desktop.Tests;
 

@@ -1,7 +1,7 @@
-using Rondu.TestSupport;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Rondu.TestSupport;
 
 namespace Rondu.Desktop.Tests;
 

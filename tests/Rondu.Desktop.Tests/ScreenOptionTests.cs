@@ -36,13 +36,13 @@ public sealed class ScreenOptionTests : IDisposable
         double sum = 0;
         var count = 0;
         for (var y = image.Height * from / 100; y < image.Height * to / 100; y++)
-        for (var x = 0; x < image.Width - 1; x++)
-        {
-            var a = image.GetPixel(x, y);
-            var b = image.GetPixel(x + 1, y);
-            sum += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
-            count++;
-        }
+            for (var x = 0; x < image.Width - 1; x++)
+            {
+                var a = image.GetPixel(x, y);
+                var b = image.GetPixel(x + 1, y);
+                sum += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+                count++;
+            }
         return sum / count;
     }
 

@@ -1,7 +1,7 @@
-using Rondu.Platform.Resources;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
 using Rondu.Platform.Rendering;
+using Rondu.Platform.Resources;
 using Rondu.Platform.Time;
 
 namespace Rondu.Desktop.Tests;

@@ -3,9 +3,9 @@ using BenchmarkDotNet.Engines;
 using Lumo.Diag;
 using Rondu;
 using Rondu.Platform.Input;
-using Engine = Rondu.Platform.Loop.Engine;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Time;
+using Engine = Rondu.Platform.Loop.Engine;
 
 namespace Rondu.Benchmarks.Play;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Engine = Rondu.Platform.Loop.Engine;
 using Lumo;
 using Rondu.Benchmarks.Audio;
 using Rondu.Benchmarks.Platform;
@@ -13,6 +12,7 @@ using Rondu.Platform.Raylib;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Time;
 using Rondu.Platform.UI;
+using Engine = Rondu.Platform.Loop.Engine;
 
 namespace Rondu.Benchmarks.Play;
 

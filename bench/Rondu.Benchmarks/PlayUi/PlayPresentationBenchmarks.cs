@@ -1,12 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Engine = Rondu.Platform.Loop.Engine;
 using Rondu;
 using Rondu.Benchmarks.Play;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Time;
+using Engine = Rondu.Platform.Loop.Engine;
 
 namespace Rondu.Benchmarks.PlayUi;
 

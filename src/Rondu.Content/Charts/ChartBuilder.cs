@@ -16,7 +16,10 @@ public static class ChartBuilder
 
     private static int BalloonRate(MusicDifficulty d) => d switch
     {
-        MusicDifficulty.Normal => 4, MusicDifficulty.Hard => 6, MusicDifficulty.Extreme => 7, _ => 8,
+        MusicDifficulty.Normal => 4,
+        MusicDifficulty.Hard => 6,
+        MusicDifficulty.Extreme => 7,
+        _ => 8,
     };
 
     private readonly record struct Item(int Time, int Order, NoteType Type, int End, int Hit, TextType Text);
@@ -73,8 +76,10 @@ public static class ChartBuilder
             int t = tl.StepMs(s.Bar, s.Step);
             var type = s.Kind switch
             {
-                StrokeKind.Don => NoteType.Don, StrokeKind.Ka => NoteType.Ka,
-                StrokeKind.BigDon => NoteType.DonBig, _ => NoteType.KaBig,
+                StrokeKind.Don => NoteType.Don,
+                StrokeKind.Ka => NoteType.Ka,
+                StrokeKind.BigDon => NoteType.DonBig,
+                _ => NoteType.KaBig,
             };
             items.Add(new Item(t, 5, type, t, 0, Syllable(strokes, i, tl)));
         }

@@ -40,7 +40,13 @@ public static class Harmony
         string suffix = s[len..];
         int degree = numeral.ToUpperInvariant() switch
         {
-            "I" => 0, "II" => 2, "III" => 4, "IV" => 5, "V" => 7, "VI" => 9, "VII" => 11,
+            "I" => 0,
+            "II" => 2,
+            "III" => 4,
+            "IV" => 5,
+            "V" => 7,
+            "VI" => 9,
+            "VII" => 11,
             _ => throw new FormatException($"bad chord numeral '{symbol}'"),
         };
         bool minor = char.IsLower(numeral[0]);

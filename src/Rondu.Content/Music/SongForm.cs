@@ -17,14 +17,14 @@ public static class SongForm
         Section[]? best = null;
         double bestErr = double.MaxValue;
         foreach (int rounds in new[] { 1, 2, 3, 4 })
-        foreach (int bridge in new[] { 0, 4, 8 })
-        foreach (int gogo in new[] { 8, 16, 24 })
-        {
-            var secs = Assemble(p, rounds, bridge, gogo);
-            double len = Length(secs, bpm);
-            double err = Math.Abs(len - targetSeconds) + (bridge == 0 ? 4 : 0) + (rounds == 1 ? 3 : 0);
-            if (err < bestErr) { bestErr = err; best = secs; }
-        }
+            foreach (int bridge in new[] { 0, 4, 8 })
+                foreach (int gogo in new[] { 8, 16, 24 })
+                {
+                    var secs = Assemble(p, rounds, bridge, gogo);
+                    double len = Length(secs, bpm);
+                    double err = Math.Abs(len - targetSeconds) + (bridge == 0 ? 4 : 0) + (rounds == 1 ? 3 : 0);
+                    if (err < bestErr) { bestErr = err; best = secs; }
+                }
         return best!;
     }
 

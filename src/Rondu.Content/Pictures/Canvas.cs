@@ -34,22 +34,22 @@ public static class Canvas
         var rgba = new byte[width * height * 4];
         double step = 1.0 / (height * Supersample);
         for (int py = 0; py < height; py++)
-        for (int px = 0; px < width; px++)
-        {
-            double r = 0, g = 0, b = 0;
-            for (int sy = 0; sy < Supersample; sy++)
-            for (int sx = 0; sx < Supersample; sx++)
+            for (int px = 0; px < width; px++)
             {
-                var c = scene((px * Supersample + sx + 0.5) * step, (py * Supersample + sy + 0.5) * step);
-                r += c.R; g += c.G; b += c.B;
+                double r = 0, g = 0, b = 0;
+                for (int sy = 0; sy < Supersample; sy++)
+                    for (int sx = 0; sx < Supersample; sx++)
+                    {
+                        var c = scene((px * Supersample + sx + 0.5) * step, (py * Supersample + sy + 0.5) * step);
+                        r += c.R; g += c.G; b += c.B;
+                    }
+                const double n = Supersample * Supersample;
+                int o = (py * width + px) * 4;
+                rgba[o] = ToByte(r / n);
+                rgba[o + 1] = ToByte(g / n);
+                rgba[o + 2] = ToByte(b / n);
+                rgba[o + 3] = 255;
             }
-            const double n = Supersample * Supersample;
-            int o = (py * width + px) * 4;
-            rgba[o] = ToByte(r / n);
-            rgba[o + 1] = ToByte(g / n);
-            rgba[o + 2] = ToByte(b / n);
-            rgba[o + 3] = 255;
-        }
         return rgba;
     }
 

@@ -1,6 +1,6 @@
-namespace Rondu.Content.Records;
-
 using Rondu.Content.Charts;
+
+namespace Rondu.Content.Records;
 
 /// <summary>
 /// The score of a perfect play (every note Good, big notes with both hands, balloons popped, drumrolls hit at a

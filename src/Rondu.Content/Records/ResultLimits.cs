@@ -1,8 +1,8 @@
-namespace Rondu.Content.Records;
-
 using System.Globalization;
 using System.Text;
 using Rondu.Content.Charts;
+
+namespace Rondu.Content.Records;
 
 /// <summary>
 /// The most an honest play of a chart can report: every note Good with both hands on big notes, the go-go

@@ -58,15 +58,15 @@ public static class DrumSets
                 SfxTools.Noise(s, rng, 0, 0.02, 0.3, 0.0002, 0.012, 2500 * p, 1.5);
                 break;
             case 6: // metal: two detuned squares through a resonant band
-                {
-                    var m = new MonoSound(s.Frames);
-                    SfxTools.Tone(m, 0, 0.5 * dk, 262 * p, 250 * p, 0.05, 0.5, 0.0005, 0.4 * dk, Wave.Square);
-                    SfxTools.Tone(m, 0, 0.5 * dk, 393 * p, 380 * p, 0.05, 0.4, 0.0005, 0.35 * dk, Wave.Square);
-                    Resonate(m, 700 * p, 2.5);
-                    s.Mix(m, 0);
-                    SfxTools.Modes(s, 0, 90 * p, [1], [1], 0.2 * dk, 0.6, 0.3);
-                    break;
-                }
+            {
+                var m = new MonoSound(s.Frames);
+                SfxTools.Tone(m, 0, 0.5 * dk, 262 * p, 250 * p, 0.05, 0.5, 0.0005, 0.4 * dk, Wave.Square);
+                SfxTools.Tone(m, 0, 0.5 * dk, 393 * p, 380 * p, 0.05, 0.4, 0.0005, 0.35 * dk, Wave.Square);
+                Resonate(m, 700 * p, 2.5);
+                s.Mix(m, 0);
+                SfxTools.Modes(s, 0, 90 * p, [1], [1], 0.2 * dk, 0.6, 0.3);
+                break;
+            }
             case 7: // bell: inharmonic partials with a long ring
                 SfxTools.Modes(s, 0, 196 * p, [1, 2.76, 5.40, 8.93], [1, 0.6, 0.35, 0.2], 0.65 * dk, 0.6, 0, 0.01, 0.8);
                 SfxTools.Modes(s, 0, 98 * p, [1], [1], 0.15, 0.6, 0.5, 0.01);
@@ -123,14 +123,14 @@ public static class DrumSets
                 SfxTools.Noise(s, rng, 0, 0.04, 0.8, 0.0002, 0.03, 1800 * p, 1.3);
                 break;
             case 6: // cowbell
-                {
-                    var m = new MonoSound(s.Frames);
-                    SfxTools.Tone(m, 0, 0.3 * dk, 540 * p, 540 * p, 0, 0.5, 0.0003, 0.25 * dk, Wave.Square);
-                    SfxTools.Tone(m, 0, 0.3 * dk, 800 * p, 800 * p, 0, 0.5, 0.0003, 0.2 * dk, Wave.Square);
-                    Resonate(m, 900 * p, 1.5);
-                    s.Mix(m, 0);
-                    break;
-                }
+            {
+                var m = new MonoSound(s.Frames);
+                SfxTools.Tone(m, 0, 0.3 * dk, 540 * p, 540 * p, 0, 0.5, 0.0003, 0.25 * dk, Wave.Square);
+                SfxTools.Tone(m, 0, 0.3 * dk, 800 * p, 800 * p, 0, 0.5, 0.0003, 0.2 * dk, Wave.Square);
+                Resonate(m, 900 * p, 1.5);
+                s.Mix(m, 0);
+                break;
+            }
             case 7: // glass ping
                 SfxTools.Modes(s, 0, 2350 * p, [1, 2.32, 4.25], [1, 0.4, 0.2], 0.25 * dk, 0.6, 0, 0.01, 1);
                 break;

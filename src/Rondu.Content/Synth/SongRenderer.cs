@@ -61,17 +61,17 @@ public static class SongRenderer
         int fade = Math.Min(sr * 3 / 100, s0);
         var pcm = new short[n * 2];
         for (int i = 0; i < n; i++)
-        for (int c = 0; c < 2; c++)
-        {
-            double v = full.Interleaved[2 * (s0 + i) + c];
-            int k = i - (n - fade);
-            if (k >= 0)
+            for (int c = 0; c < 2; c++)
             {
-                double g = (k + 1.0) / (fade + 1.0);
-                v = v * (1 - g) + full.Interleaved[2 * (s0 - fade + k) + c] * g;
+                double v = full.Interleaved[2 * (s0 + i) + c];
+                int k = i - (n - fade);
+                if (k >= 0)
+                {
+                    double g = (k + 1.0) / (fade + 1.0);
+                    v = v * (1 - g) + full.Interleaved[2 * (s0 - fade + k) + c] * g;
+                }
+                pcm[2 * i + c] = (short)Math.Round(v);
             }
-            pcm[2 * i + c] = (short)Math.Round(v);
-        }
         return new RenderedAudio(pcm, sr);
     }
 }

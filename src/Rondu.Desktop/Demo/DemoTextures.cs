@@ -11,17 +11,17 @@ internal static class DemoTextures
         var px = new byte[size * size * 4];
         var r = size / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = x + 0.5f - r;
-            var dy = y + 0.5f - r;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp(r - d, 0f, 1f);
-            var c = d > r * 0.8f ? rim : face;
-            var (cr, cg, cb, _) = c.ToBytes();
-            var i = (y * size + x) * 4;
-            px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = (byte)(a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - r;
+                var dy = y + 0.5f - r;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(r - d, 0f, 1f);
+                var c = d > r * 0.8f ? rim : face;
+                var (cr, cg, cb, _) = c.ToBytes();
+                var i = (y * size + x) * 4;
+                px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = (byte)(a * 255);
+            }
         return new Texture2D(name, size, size, px);
     }
 
@@ -30,14 +30,14 @@ internal static class DemoTextures
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var inside = x >= border && y >= border && x < size - border && y < size - border;
-            var corner = (x < 2 || x >= size - 2) && (y < 2 || y >= size - 2);
-            var (cr, cg, cb, _) = (inside ? fill : edge).ToBytes();
-            var i = (y * size + x) * 4;
-            px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = corner ? (byte)0 : (byte)255;
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var inside = x >= border && y >= border && x < size - border && y < size - border;
+                var corner = (x < 2 || x >= size - 2) && (y < 2 || y >= size - 2);
+                var (cr, cg, cb, _) = (inside ? fill : edge).ToBytes();
+                var i = (y * size + x) * 4;
+                px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = corner ? (byte)0 : (byte)255;
+            }
         return new Texture2D(name, size, size, px);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondu.Platform.Animation;
-using Rondu.Platform.Resources;
 using Rondu.Platform.Rendering;
+using Rondu.Platform.Resources;
 
 namespace Rondu;
 

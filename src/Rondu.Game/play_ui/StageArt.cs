@@ -210,7 +210,14 @@ public static class StageArt
 
     public static uint SongHue(int song) => (song % 8) switch
     {
-        0 => 0x4A6AD8u, 1 => 0xD8584Au, 2 => 0x3AB07Au, 3 => 0xB05AD8u, 4 => 0xE0A03Au, 5 => 0x3AA8D8u, 6 => 0xD85A9Au, _ => 0x7AB03Au,
+        0 => 0x4A6AD8u,
+        1 => 0xD8584Au,
+        2 => 0x3AB07Au,
+        3 => 0xB05AD8u,
+        4 => 0xE0A03Au,
+        5 => 0x3AA8D8u,
+        6 => 0xD85A9Au,
+        _ => 0x7AB03Au,
     };
 
     public static Sprite White(string name, int w, int h)

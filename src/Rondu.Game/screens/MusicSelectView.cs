@@ -1,5 +1,5 @@
-using Lumo;
 using System.Collections;
+using Lumo;
 using Rondu.Platform.Input;
 using Rondu.Platform.Scene;
 

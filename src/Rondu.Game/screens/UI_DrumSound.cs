@@ -1,5 +1,5 @@
-using Lumo;
 using System.Collections;
+using Lumo;
 using Rondu.Platform.Components;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Routines;

@@ -1,6 +1,6 @@
-using Lumo;
 using System.Globalization;
 using System.Numerics;
+using Lumo;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Scene;
 using Rondu.Platform.UI;

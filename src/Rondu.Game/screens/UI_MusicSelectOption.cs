@@ -1,6 +1,6 @@
-using Lumo;
 using System.Collections;
 using System.Globalization;
+using Lumo;
 using Rondu.Platform.Components;
 using Rondu.Platform.Routines;
 using Rondu.Platform.Scene;

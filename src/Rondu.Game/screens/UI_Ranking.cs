@@ -1,9 +1,9 @@
-using Rondu.Platform.Scene;
 using System.Globalization;
 using System.Numerics;
 using Rondu.Platform.Animation;
 using Rondu.Platform.Components;
 using Rondu.Platform.Rendering;
+using Rondu.Platform.Scene;
 using Rondu.Platform.UI;
 
 namespace Rondu;

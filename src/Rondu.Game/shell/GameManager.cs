@@ -1,11 +1,11 @@
 using System.Collections;
+using Lumo.Core;
 using Rondu.Platform.Components;
 using Rondu.Platform.Input;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Scene;
 using Rondu.Platform.Storage;
 using Rondu.Platform.UI;
-using Lumo.Core;
 
 namespace Rondu;
 

@@ -41,13 +41,13 @@ public static class ShellArt
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var d = DistanceOutside(x + 0.5f, y + 0.5f, size, radius);
-            var cover = Math.Clamp(0.5f - d, 0f, 1f);
-            var c = d > -rim ? edge : fill;
-            Put(px, size, x, y, c, cover);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var d = DistanceOutside(x + 0.5f, y + 0.5f, size, radius);
+                var cover = Math.Clamp(0.5f - d, 0f, 1f);
+                var c = d > -rim ? edge : fill;
+                Put(px, size, x, y, c, cover);
+            }
         var tex = new Texture2D(name, size, size, px);
         var b = radius + 2;
         return new Sprite(name, tex, border: new System.Numerics.Vector4(b, b, b, b));
@@ -79,11 +79,11 @@ public static class ShellArt
         var px = new byte[size * size * 4];
         var r = size / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var (color, alpha) = paint(x + 0.5f - r, y + 0.5f - r);
-            Put(px, size, x, y, color, alpha);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var (color, alpha) = paint(x + 0.5f - r, y + 0.5f - r);
+                Put(px, size, x, y, color, alpha);
+            }
         return new Texture2D(name, size, size, px);
     }
 

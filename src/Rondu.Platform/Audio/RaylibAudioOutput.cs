@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Rondu.Platform.Diagnostics;
+using RL = Raylib_cs.Raylib;
 
 namespace Rondu.Platform.Audio;
 
@@ -12,8 +12,8 @@ namespace Rondu.Platform.Audio;
 /// </summary>
 public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
 {
-    private static AudioEngine? s_engine;
-    private static int s_open;
+    private static AudioEngine? _engine;
+    private static int _open;
     private AudioStream _stream;
     private bool _ownsDevice;
     private bool _running;
@@ -25,7 +25,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
     public static bool TryOpen(int blockFrames, out RaylibAudioOutput? output)
     {
         output = null;
-        if (Interlocked.CompareExchange(ref s_open, 1, 0) != 0)
+        if (Interlocked.CompareExchange(ref _open, 1, 0) != 0)
         {
             Log.Warning("audio: the Raylib output is already open");
             return false;
@@ -42,7 +42,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
             }
             if (!RL.IsAudioDeviceReady())
             {
-                Interlocked.Exchange(ref s_open, 0);
+                Interlocked.Exchange(ref _open, 0);
                 return false;
             }
             RL.SetAudioStreamBufferSizeDefault(blockFrames);
@@ -50,7 +50,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
             if (!RL.IsAudioStreamValid(o._stream))
             {
                 if (o._ownsDevice) RL.CloseAudioDevice();
-                Interlocked.Exchange(ref s_open, 0);
+                Interlocked.Exchange(ref _open, 0);
                 return false;
             }
             output = o;
@@ -59,7 +59,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Log.Warning($"audio: the Raylib audio library is unavailable: {e.Message}");
-            Interlocked.Exchange(ref s_open, 0);
+            Interlocked.Exchange(ref _open, 0);
             return false;
         }
     }
@@ -99,7 +99,7 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
     public void Start(AudioEngine engine)
     {
         if (_running) return;
-        Volatile.Write(ref s_engine, engine);
+        Volatile.Write(ref _engine, engine);
         RL.SetAudioStreamCallback(_stream, &Callback);
         RL.PlayAudioStream(_stream);
         _running = true;
@@ -109,22 +109,22 @@ public sealed unsafe partial class RaylibAudioOutput : IAudioOutput
     private static void Callback(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * MixerFormat.Channels);
-        var engine = Volatile.Read(ref s_engine);
+        var engine = Volatile.Read(ref _engine);
         if (engine is null) { span.Clear(); return; }
         engine.Render(span); // never throws
     }
 
     public void Stop()
     {
-        if (Interlocked.CompareExchange(ref s_open, 0, 0) == 0) return;
+        if (Interlocked.CompareExchange(ref _open, 0, 0) == 0) return;
         if (_running)
         {
             RL.StopAudioStream(_stream);
             _running = false;
         }
         RL.UnloadAudioStream(_stream);
-        Volatile.Write(ref s_engine, null);
+        Volatile.Write(ref _engine, null);
         if (_ownsDevice) RL.CloseAudioDevice();
-        Interlocked.Exchange(ref s_open, 0);
+        Interlocked.Exchange(ref _open, 0);
     }
 }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 using Rondu.Platform.Audio;
 using Rondu.Platform.Input;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Rondu.Platform.Raylib;

@@ -1,17 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Text;
-using Raylib_cs;
+using Color = Rondu.Platform.Rendering.Color;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 using RlTextureFilter = Raylib_cs.TextureFilter;
-using TextureFilter = Rondu.Platform.Rendering.TextureFilter;
-using Color = Rondu.Platform.Rendering.Color;
 using Shader = Raylib_cs.Shader;
+using TextureFilter = Rondu.Platform.Rendering.TextureFilter;
 
 namespace Rondu.Platform.Raylib;
 
@@ -267,11 +267,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Span<float> us = [src.X, src.X + b.X, src.XMax - b.Z, src.XMax];
         Span<float> vs = [src.YMax, src.YMax - b.Y, src.Y + b.W, src.Y]; // texture rows counted from the top
         for (var j = 0; j < 3; j++)
-        for (var i = 0; i < 3; i++)
-        {
-            if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-            EmitQuad(tex, bottomUp, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
-        }
+            for (var i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+                EmitQuad(tex, bottomUp, m, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
+            }
     }
 
     private static void FitBorders(Span<float> p)

@@ -1,6 +1,6 @@
+using Raylib_cs;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
-using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Rondu.Platform.Raylib;

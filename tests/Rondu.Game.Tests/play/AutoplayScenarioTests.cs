@@ -1,5 +1,5 @@
-using Rondu.Platform.Diagnostics;
 using System.Text.Json;
+using Rondu.Platform.Diagnostics;
 using static Rondu.Game.Tests.play.PlayTestKit;
 
 namespace Rondu.Game.Tests.play;

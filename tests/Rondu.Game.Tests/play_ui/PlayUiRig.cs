@@ -1,8 +1,8 @@
 using Rondu.Game.Tests.play;
 using Rondu.Platform.Input;
 using Rondu.Platform.Loop;
-using Rondu.Platform.Scene;
 using Rondu.Platform.Rendering;
+using Rondu.Platform.Scene;
 using Rondu.Platform.Time;
 
 namespace Rondu.Game.Tests.play_ui;

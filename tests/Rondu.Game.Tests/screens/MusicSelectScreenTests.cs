@@ -1,5 +1,5 @@
-using Rondu.Game.Tests.data;
 using Lumo;
+using Rondu.Game.Tests.data;
 using Rondu.Game.Tests.Shell;
 using Rondu.Platform.Input;
 

@@ -1,5 +1,5 @@
-using Rondu.Platform.Diagnostics;
 using Rondu.Game.Tests.data;
+using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
 
 namespace Rondu.Game.Tests.Shell;

@@ -91,7 +91,7 @@ public class AnimatorTests
     public void Play_jumps_to_a_normalised_time_and_shows_that_pose_at_once()
     {
         var (t, obj, a, _) = Build();
-        using var _t = t;
+        using var engine = t;
         t.Step();
         a.Play("In", -1, 0.5f);
         Assert.Equal("In", a.GetCurrentStateInfo().Name);
@@ -108,7 +108,7 @@ public class AnimatorTests
     public void Events_fire_once_each_as_playback_passes_them_including_time_zero_and_loop_wraps()
     {
         var (t, obj, a, _) = Build();
-        using var _t = t;
+        using var engine = t;
         var heard = obj.AddComponent<EventLog>().Heard;
         var raised = new List<string>();
         a.EventRaised += raised.Add;
@@ -132,7 +132,7 @@ public class AnimatorTests
     public void A_trigger_set_on_a_freshly_activated_object_works_and_reactivating_starts_over()
     {
         var (t, obj, a, _) = Build();
-        using var _t = t;
+        using var engine = t;
         a.SetTrigger("In");
         t.Step(40);
         Assert.Equal("Play", a.GetCurrentStateInfo().Name);
@@ -150,7 +150,7 @@ public class AnimatorTests
     public void Speed_scales_playback_and_a_missing_track_target_only_logs()
     {
         var t = new TestEngine();
-        using var _t = t;
+        using var engine = t;
         var obj = t.Object("Lonely");
         var a = obj.AddComponent<Animator>();
         a.Controller = Popup();            // no "Panel" child

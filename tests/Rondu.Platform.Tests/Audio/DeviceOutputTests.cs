@@ -1,6 +1,6 @@
-using Rondu.TestSupport;
 using System.Diagnostics;
 using Rondu.Platform.Audio;
+using Rondu.TestSupport;
 
 namespace Rondu.Platform.Tests.Audio;
 

@@ -1,5 +1,5 @@
-using Rondu.TestSupport;
 using Rondu.Platform.Audio;
+using Rondu.TestSupport;
 
 namespace Rondu.Platform.Tests.Audio;
 

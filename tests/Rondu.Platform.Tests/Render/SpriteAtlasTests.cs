@@ -32,8 +32,8 @@ public class SpriteAtlasTests
             Assert.Same(pages[0], sprite.Texture);
             Assert.Equal((rect.Width, rect.Height), (sprite.Rect.Width, sprite.Rect.Height));
             for (int y = 0; y < (int)rect.Height; y++)
-            for (int x = 0; x < (int)rect.Width; x++)
-                Assert.Equal(Pixel(source, (int)rect.X + x, (int)rect.Y + y), Pixel(pages[0], (int)sprite.Rect.X + x, (int)sprite.Rect.Y + y));
+                for (int x = 0; x < (int)rect.Width; x++)
+                    Assert.Equal(Pixel(source, (int)rect.X + x, (int)rect.Y + y), Pixel(pages[0], (int)sprite.Rect.X + x, (int)sprite.Rect.Y + y));
         }
         Assert.Equal(new System.Numerics.Vector2(0.2f, 0.7f), sa.Pivot);
         Assert.Equal(new System.Numerics.Vector4(4, 0, 4, 0), sb.Border);

@@ -42,8 +42,8 @@ public class HierarchyTests
                        * Matrix4x4.CreateTranslation(o.Transform.LocalPosition);
         var actual = o.Transform.LocalMatrix;
         for (var r = 0; r < 4; r++)
-        for (var c = 0; c < 4; c++)
-            Assert.Equal(expected[r, c], actual[r, c], 4);
+            for (var c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
     }
 
     [Theory]
@@ -68,8 +68,8 @@ public class HierarchyTests
         var expected = child.Transform.LocalMatrix * mid.Transform.LocalMatrix * top.Transform.LocalMatrix;
         var actual = child.Transform.WorldMatrix;
         for (var r = 0; r < 4; r++)
-        for (var c = 0; c < 4; c++)
-            Assert.Equal(expected[r, c], actual[r, c], 3);
+            for (var c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 3);
     }
 
     [Fact]
