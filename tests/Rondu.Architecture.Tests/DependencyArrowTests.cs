@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Rondu.TestSupport;
 
 namespace Rondu.Architecture.Tests;
 

@@ -1,5 +1,6 @@
 using Rondu.Content;
 using Rondu.Content.Music;
+using Rondu.TestSupport;
 
 namespace Rondu.Content.Tests;
 
@@ -48,10 +49,7 @@ public class GameRulesTests
     [Fact]
     public void TheServersResultLimitsAreTheOnesTheseChartsGive()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Rondu.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var shipped = File.ReadAllText(Path.Combine(dir.FullName, "src", "Rondu.Server", "Plausibility", "result-limits.csv"));
+        var shipped = File.ReadAllText(Path.Combine(RepositoryRoot.Find(), "src", "Rondu.Server", "Plausibility", "result-limits.csv"));
         Assert.True(shipped == Records.ResultLimits.Table(Set),
             "the charts changed: regenerate the table with " +
             "dotnet run --project src/Rondu.Content -- --result-limits src/Rondu.Server/Plausibility/result-limits.csv");

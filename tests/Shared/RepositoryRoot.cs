@@ -1,5 +1,6 @@
-namespace Rondu.Architecture.Tests;
+namespace Rondu.TestSupport;
 
+/// <summary>The checkout the tests run from, for tests that read the repository's own files.</summary>
 internal static class RepositoryRoot
 {
     /// <summary>The folder holding Rondu.sln, found upward from the test's own output folder.</summary>
