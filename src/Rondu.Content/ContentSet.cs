@@ -8,6 +8,12 @@ namespace Rondu.Content;
 /// <summary>One generated piece of music with the name of the cue that plays it.</summary>
 public sealed record MusicTrack(string SheetName, string CueName, RenderedAudio Audio, bool Loop);
 
+/// <summary>One render of music, not yet made: the sheet its cues go into and what it holds at its peak.</summary>
+public sealed record MusicPiece(string SheetName, Arrangement Arrangement, Func<MusicTrack[]> Render)
+{
+    public long PeakBytes => SongRenderer.PeakBytes(Arrangement);
+}
+
 /// <summary>One generated picture with the resource name the game loads it by.</summary>
 public sealed record Picture(string ResourceName, byte[] Png);
 
@@ -44,90 +50,86 @@ public sealed class ContentSet
         return set;
     }
 
-    /// <summary>Charts, records and every piece of music; songs render in parallel, results keep a fixed order.</summary>
+    /// <summary>Charts, records, every piece of music and the pictures, all in memory; renders run side by side within
+    /// the process's <see cref="MemoryBudget"/>, results keep a fixed order.</summary>
     public static ContentSet Build(Action<string>? progress = null)
     {
         var set = BuildCharts();
-        var jobs = new List<Func<MusicTrack[]>>();
+        var pieces = set.MusicPieces(progress);
+        var results = new MusicTrack[pieces.Count][];
+        var pictures = Task.Run(set.PaintPictures);
+        MemoryBudget.Renders.RunAll(pieces.Select((piece, i) => (piece.PeakBytes, (Action)(() => results[i] = piece.Render()))));
+        pictures.Wait();
+        foreach (var r in results) set.Tracks.AddRange(r);
+        progress?.Invoke($"{set.Jackets.Count} jackets");
+        return set;
+    }
+
+    /// <summary>
+    /// Every render of music with the cues it gives: each song (its play cue and the preview cut from it), the first
+    /// song's lighter arrangement, the calibration track and the result loop. Nothing is rendered until asked.
+    /// </summary>
+    public List<MusicPiece> MusicPieces(Action<string>? progress = null)
+    {
+        var pieces = new List<MusicPiece>();
         foreach (var song in SongCatalogue.Songs)
         {
-            var arr = set.Arrangements[song.MusicId];
-            jobs.Add(() =>
+            var arr = Arrangements[song.MusicId];
+            string sheet = $"bgm_music{song.Number:D2}_play";
+            pieces.Add(new MusicPiece(sheet, arr, () =>
             {
-                string sheet = $"bgm_music{song.Number:D2}_play";
                 var audio = SongRenderer.Render(arr);
                 var (start, len) = PreviewSpan(arr);
-                var tracks = new List<MusicTrack>
-                {
+                progress?.Invoke($"song {song.Number:D2} \"{song.Title}\": {audio.Seconds:F1} s, {song.Bpm} BPM");
+                return
+                [
                     new(sheet, sheet, audio, false),
                     new(sheet, $"bgm_music{song.Number:D2}_select", SongRenderer.Excerpt(audio, start, len), true),
-                };
-                progress?.Invoke($"song {song.Number:D2} \"{song.Title}\": {audio.Seconds:F1} s, {song.Bpm} BPM");
-                return tracks.ToArray();
-            });
+                ];
+            }));
         }
         // The first song's Normal chart plays over a lighter arrangement whose body drum keeps only that chart's strokes.
-        jobs.Add(() =>
+        var easy = Arranger.Arrange(SongCatalogue.Get(0), maxDrumTier: 0);
+        pieces.Add(new MusicPiece("bgm_music01_play", easy, () =>
         {
-            var song = SongCatalogue.Get(0);
-            var audio = SongRenderer.Render(Arranger.Arrange(song, maxDrumTier: 0));
+            var audio = SongRenderer.Render(easy);
             progress?.Invoke("song 01 easy arrangement");
             return [new MusicTrack("bgm_music01_play", "bgm_music01_play_easy", audio, false)];
-        });
-        jobs.Add(() =>
+        }));
+        var calibration = Arrangements[SongCatalogue.CalibrationId];
+        pieces.Add(new MusicPiece("bgm_music99_play", calibration, () =>
         {
-            var audio = SongRenderer.Render(set.Arrangements[SongCatalogue.CalibrationId], targetRmsDb: -21);
+            var audio = SongRenderer.Render(calibration, targetRmsDb: -21);
             progress?.Invoke("calibration track");
             return [new MusicTrack("bgm_music99_play", "bgm_music99_play", audio, false)];
-        });
-        jobs.Add(() =>
+        }));
+        var result = Arranger.Arrange(ExtraPieces.ResultSong);
+        pieces.Add(new MusicPiece("bgm_common", result, () =>
         {
-            var arr = Arranger.Arrange(ExtraPieces.ResultSong);
-            var full = SongRenderer.Render(arr);
-            var bars = arr.Timeline.Bars;
+            var full = SongRenderer.Render(result);
+            var bars = result.Timeline.Bars;
             var first = bars[ExtraPieces.ResultLoopBars];
             var loop = SongRenderer.Excerpt(full, first.Start, bars[^1].Start + bars[^1].Length - first.Start);
             progress?.Invoke("result music");
             return [new MusicTrack("bgm_common", "bgm_result", loop, true)];
-        });
-        var results = new MusicTrack[jobs.Count][];
-        var records = set.Records.ToArray();
-        var jackets = new Picture[records.Length];
-        var cards = new Picture[records.Length];
-        Parallel.For(0, jobs.Count + records.Length, new ParallelOptions { MaxDegreeOfParallelism = ParallelRenders() }, i =>
-        {
-            if (i < jobs.Count)
-            {
-                // Builds running side by side in one process (tests do) share the memory budget too.
-                RenderGate.Wait();
-                try { results[i] = jobs[i](); }
-                finally { RenderGate.Release(); }
-                return;
-            }
-            var rec = records[i - jobs.Count];
-            jackets[i - jobs.Count] = new Picture(rec._jacketImage, Pictures.JacketPainter.Png(rec._musicId));
-            cards[i - jobs.Count] = new Picture(SongRecords.CardFolder + rec._twitterSettingList[0]._imageName, Pictures.JacketPainter.CardPng(rec._musicId));
-        });
-        foreach (var r in results) set.Tracks.AddRange(r);
-        set.Jackets.AddRange(jackets);
-        set.Cards.AddRange(cards);
-        progress?.Invoke($"{jackets.Length} jackets");
-        return set;
+        }));
+        return pieces;
     }
 
-    /// <summary>Memory one song's render may hold at its peak, with room for the collector to lag behind.</summary>
-    public const long RenderBudgetBytes = 1L << 30;
-
-    private static readonly SemaphoreSlim RenderGate = new(ParallelRenders());
-
-    /// <summary>
-    /// How many pieces render at once: one per core, but no more than the memory the process may use allows, so a
-    /// build on a small machine runs slower rather than out of memory.
-    /// </summary>
-    public static int ParallelRenders()
+    /// <summary>Paints every song's jacket and result-card background, in parallel, in the records' order.</summary>
+    public void PaintPictures()
     {
-        long available = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
-        return (int)Math.Clamp(available / RenderBudgetBytes, 1, Environment.ProcessorCount);
+        var records = Records.ToArray();
+        var jackets = new Picture[records.Length];
+        var cards = new Picture[records.Length];
+        Parallel.For(0, records.Length, i =>
+        {
+            var rec = records[i];
+            jackets[i] = new Picture(rec._jacketImage, Pictures.JacketPainter.Png(rec._musicId));
+            cards[i] = new Picture(SongRecords.CardFolder + rec._twitterSettingList[0]._imageName, Pictures.JacketPainter.CardPng(rec._musicId));
+        });
+        Jackets.AddRange(jackets);
+        Cards.AddRange(cards);
     }
 
     /// <summary>The preview loop: the first chorus, as many whole bars as fit in about fifteen seconds.</summary>

@@ -12,16 +12,32 @@ public static class Resampler
     private const int Up = 160, Down = 147, Half = 16;
     private static readonly double[] Kernel = BuildKernel();
 
-    public static float[] ToMixerRate(short[] interleaved, int channels, int fromRate)
+    /// <summary>How many frames at the mixer's rate <paramref name="inFrames"/> frames at <paramref name="fromRate"/> become.</summary>
+    public static int MixerFrames(int inFrames, int fromRate) => fromRate switch
     {
-        if (fromRate == 48000) return interleaved.Select(s => s / 32768f).ToArray();
+        48000 => inFrames,
+        44100 => (int)((long)inFrames * Up / Down),
+        _ => throw new ArgumentException($"no conversion from {fromRate} Hz", nameof(fromRate)),
+    };
+
+    /// <summary>
+    /// Output frames from <paramref name="firstOut"/> on, as many as <paramref name="output"/> holds: each output frame
+    /// depends only on the input around it, so a track converts a stretch at a time to the same samples.
+    /// </summary>
+    public static void ToMixerRate(ReadOnlySpan<short> interleaved, int channels, int fromRate, int firstOut, Span<float> output)
+    {
+        int outCount = output.Length / channels;
+        if (fromRate == 48000)
+        {
+            for (int i = 0; i < output.Length; i++) output[i] = interleaved[firstOut * channels + i] / 32768f;
+            return;
+        }
         if (fromRate != 44100) throw new ArgumentException($"no conversion from {fromRate} Hz", nameof(fromRate));
         int inFrames = interleaved.Length / channels;
-        int outFrames = (int)((long)inFrames * Up / Down);
-        var output = new float[outFrames * channels];
         const double scale = 1.0 / 32768.0;
-        for (int j = 0; j < outFrames; j++)
+        for (int o = 0; o < outCount; o++)
         {
+            int j = firstOut + o;
             long pos = (long)j * Down;
             int baseIndex = (int)(pos / Up), phase = (int)(pos % Up);
             int k0 = phase * 2 * Half;
@@ -33,10 +49,9 @@ public static class Resampler
                     int i = baseIndex + t - Half + 1;
                     if ((uint)i < (uint)inFrames) acc += Kernel[k0 + t] * interleaved[i * channels + c];
                 }
-                output[j * channels + c] = (float)Math.Clamp(acc * scale, -1.0, 1.0);
+                output[o * channels + c] = (float)Math.Clamp(acc * scale, -1.0, 1.0);
             }
         }
-        return output;
     }
 
     /// <summary>Tap t of phase p sits at input offset (t - Half + 1) - p/Up from the output instant.</summary>

@@ -1,5 +1,6 @@
 using Rondu;
 using Rondu.Content.Sfx;
+using Rondu.Content.Synth;
 using Rondu.Content.Speech;
 using Rondu.Platform.Audio;
 
@@ -76,23 +77,52 @@ public static class SoundBanks
     {
         var sheets = tracks.GroupBy(t => t.SheetName).OrderBy(g => g.Key, StringComparer.Ordinal).ToArray();
         var results = new List<GeneratedFile>[sheets.Length];
-        Parallel.For(0, sheets.Length, i =>
-        {
-            var sheet = sheets[i];
-            var w = new CueBankWriter();
-            // The common sheet is streamed from its .wbk; the song sheets keep their music in the .cbk.
-            bool streamed = sheet.Key == "bgm_common";
-            foreach (var t in sheet.OrderBy(t => MusicCueId(sheet.Key, t.CueName)))
-            {
-                var samples = Resampler.ToMixerRate(t.Audio.Interleaved, 2, t.Audio.SampleRate);
-                int frames = samples.Length / 2;
-                var cue = Cue(MusicCueId(sheet.Key, t.CueName), t.CueName, BgmCategory) with { LoopStart = 0, LoopLength = t.Loop ? frames : 0 };
-                w.AddCue(cue, samples, 2, MixerFormat.SampleRate, CueEncoding.Opus, streamed);
-            }
-            results[i] = Write(w, "b/", sheet.Key, streamed);
-            progress?.Invoke($"bank {sheet.Key}: {results[i].Sum(f => f.Bytes.Length) / 1024} KB");
-        });
+        Parallel.For(0, sheets.Length, i => results[i] = MusicSheet(sheets[i].Key, sheets[i], progress));
         return results.SelectMany(r => r).ToList();
+    }
+
+    /// <summary>
+    /// The music sheets made straight from the renders: each sheet's pieces are rendered, encoded and let go before
+    /// the budget lets further sheets start, so no more music is held at once than the budget allows. Same bytes and
+    /// order as the sheets of the same tracks held in memory.
+    /// </summary>
+    internal static List<GeneratedFile> MusicSheets(IReadOnlyList<MusicPiece> pieces, MemoryBudget budget, Action<string>? progress = null)
+    {
+        var sheets = pieces.GroupBy(p => p.SheetName).OrderBy(g => g.Key, StringComparer.Ordinal).Select(g => g.ToArray()).ToArray();
+        var results = new List<GeneratedFile>[sheets.Length];
+        budget.RunAll(sheets.Select((sheet, i) => (sheet.Sum(p => p.PeakBytes), (Action<MemoryBudget.Lease>)(lease =>
+        {
+            // A sheet of several pieces renders them side by side; their share was taken together.
+            var rendered = new MusicTrack[sheet.Length][];
+            Parallel.For(0, sheet.Length, k => rendered[k] = sheet[k].Render());
+            // Compressing holds only the 16-bit tracks: the rest of the share goes to the next render. The mix
+            // buffers are garbage now but would linger until the collector's own budget runs out, while the next
+            // render already allocates its own: collect them before handing their share on.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+            lease.ShrinkTo(rendered.Sum(r => r.Sum(t => (long)t.Audio.Interleaved.Length * sizeof(short))));
+            results[i] = MusicSheet(sheet[0].SheetName, rendered.SelectMany(t => t), progress);
+        }))));
+        return results.SelectMany(r => r).ToList();
+    }
+
+    /// <summary>One music sheet: its cues in id order, each converted to the mixer's rate and compressed in turn.</summary>
+    private static List<GeneratedFile> MusicSheet(string sheet, IEnumerable<MusicTrack> tracks, Action<string>? progress)
+    {
+        var w = new CueBankWriter();
+        // The common sheet is streamed from its .wbk; the song sheets keep their music in the .cbk.
+        bool streamed = sheet == "bgm_common";
+        foreach (var t in tracks.OrderBy(t => MusicCueId(sheet, t.CueName)))
+        {
+            // Converted a packet at a time as the encoder asks: a song is never held as floats.
+            var audio = t.Audio;
+            int frames = Resampler.MixerFrames(audio.Frames, audio.SampleRate);
+            var cue = Cue(MusicCueId(sheet, t.CueName), t.CueName, BgmCategory) with { LoopStart = 0, LoopLength = t.Loop ? frames : 0 };
+            w.AddCue(cue, frames, (first, into) => Resampler.ToMixerRate(audio.Interleaved, RenderedAudio.Channels, audio.SampleRate, first, into),
+                RenderedAudio.Channels, MixerFormat.SampleRate, CueEncoding.Opus, streamed);
+        }
+        var files = Write(w, "b/", sheet, streamed);
+        progress?.Invoke($"bank {sheet}: {files.Sum(f => f.Bytes.Length) / 1024} KB");
+        return files;
     }
 
     private static CueInfo Cue(int id, string name, int category) =>

@@ -1,6 +1,9 @@
 namespace Rondu.Content.Dsp;
 
-/// <summary>A small stereo room: parallel damped combs into series all-passes, mono in, stereo out.</summary>
+/// <summary>
+/// A small stereo room: parallel damped combs into series all-passes, mono in, stereo out. It keeps its state
+/// between calls, so a signal fed in consecutive stretches comes out as if fed at once.
+/// </summary>
 internal sealed class Reverb
 {
     private static readonly int[] CombTunings = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
@@ -25,7 +28,7 @@ internal sealed class Reverb
         _damp = damping;
     }
 
-    public void Process(double[] input, double[] outL, double[] outR)
+    public void Process(ReadOnlySpan<double> input, Span<double> outL, Span<double> outR)
     {
         for (int n = 0; n < input.Length; n++)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Rondu;
+using Rondu.Content.Banks;
 
 namespace Rondu.Content.Expansion;
 
@@ -53,19 +54,33 @@ internal static class AssetBuild
             return 0;
         }
         File.Delete(stampPath); // a run cut short leaves no stamp and is redone
-        // A generation takes several GB of memory: builds of other work trees on the same machine queue
-        // behind one another instead of running side by side and exhausting it.
+        // A generation keeps every core busy and holds up to about 1.5 GB: builds of other work trees on the same
+        // machine queue behind one another instead of running side by side and adding up.
         using var machineGate = AcquireLock(Path.Combine(Path.GetTempPath(), "rondu-content-generate.lock"), waitMinutes: 60,
             onWait: () => Console.WriteLine("content: another build is generating; waiting for it"));
         var sw = Stopwatch.StartNew();
         void Progress(string line) => Console.WriteLine($"[{sw.Elapsed.TotalSeconds,5:F1} s] {line}");
-        var set = ContentSet.Build(Progress);
-        ContentWriter.WriteMaster(set, outDir);
-        var files = ExpansionFile.Build(set, Progress);
-        ExpansionFile.Write(files, outDir);
+        var files = Generate(outDir, MemoryBudget.Renders, Progress);
         File.WriteAllText(stampPath, hash + "\n");
         Console.WriteLine($"content written to {outDir}: {files.Count} expansion assets, {files.Sum(f => (long)f.Bytes.Length) / 1024 / 1024.0:F1} MB, in {sw.Elapsed.TotalSeconds:F1} s");
         return 0;
+    }
+
+    /// <summary>
+    /// Writes the charts, records, pictures and expansion assets under <paramref name="outDir"/>. The music goes
+    /// straight from each render into its bank, so the songs are never all in memory; the renders share
+    /// <paramref name="budget"/>.
+    /// </summary>
+    internal static List<GeneratedFile> Generate(string outDir, MemoryBudget budget, Action<string>? progress = null)
+    {
+        var set = ContentSet.BuildCharts();
+        var pictures = Task.Run(set.PaintPictures);
+        var files = ExpansionFile.Build(set.MusicPieces(progress), budget, progress);
+        pictures.Wait();
+        progress?.Invoke($"{set.Jackets.Count} jackets");
+        ContentWriter.WriteMaster(set, outDir);
+        ExpansionFile.Write(files, outDir);
+        return files;
     }
 
     /// <summary>Every effect, drum hit and voice as a WAV file, for listening and measuring.</summary>

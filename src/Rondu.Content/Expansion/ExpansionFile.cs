@@ -15,7 +15,18 @@ public static class ExpansionFile
     /// <summary>Upper bound on the whole set; the build fails rather than ship more.</summary>
     public const long MaxBytes = 120L * 1024 * 1024;
 
-    public static List<GeneratedFile> Build(ContentSet set, Action<string>? progress = null)
+    /// <summary>The assets with the music sheets made from the tracks the set holds.</summary>
+    public static List<GeneratedFile> Build(ContentSet set, Action<string>? progress = null) =>
+        Build(() => SoundBanks.MusicSheets(set.Tracks, progress), progress);
+
+    /// <summary>
+    /// The assets with the music rendered as the sheets are made: no song is held longer than it takes to compress it,
+    /// and no more renders run at once than the budget allows.
+    /// </summary>
+    internal static List<GeneratedFile> Build(IReadOnlyList<MusicPiece> pieces, MemoryBudget budget, Action<string>? progress = null) =>
+        Build(() => SoundBanks.MusicSheets(pieces, budget, progress), progress);
+
+    private static List<GeneratedFile> Build(Func<List<GeneratedFile>> musicSheets, Action<string>? progress)
     {
         var files = new List<GeneratedFile>
         {
@@ -23,8 +34,8 @@ public static class ExpansionFile
         };
         var se = Task.Run(SoundBanks.SeCommon);
         var voice = Task.Run(SoundBanks.VoiceCommon);
-        var movies = Task.Run(() => StageMovies.Build(ContentSet.ParallelRenders(), progress));
-        files.AddRange(SoundBanks.MusicSheets(set.Tracks, progress));
+        var movies = Task.Run(() => StageMovies.Build(Environment.ProcessorCount, progress));
+        files.AddRange(musicSheets());
         files.Add(se.Result);
         progress?.Invoke($"bank se_common: {se.Result.Bytes.Length / 1024} KB");
         files.Add(voice.Result);

@@ -1,18 +1,22 @@
 namespace Rondu.Content.Synth;
 
-/// <summary>Stereo mix bus with a mono reverb send and a mono echo send.</summary>
+/// <summary>
+/// Stereo mix bus with a mono reverb send and a mono echo send. The two channels span the whole piece, since the
+/// mastering measures all of it; the sends hold only what the effects have not yet read.
+/// </summary>
 internal sealed class Mix
 {
     public readonly int SampleRate;
-    public readonly double[] L, R, Send, EchoSend;
+    public readonly double[] L, R;
+    public readonly PagedSignal Send, EchoSend;
 
     public Mix(int sampleRate, int length)
     {
         SampleRate = sampleRate;
         L = new double[length];
         R = new double[length];
-        Send = new double[length];
-        EchoSend = new double[length];
+        Send = new PagedSignal(length);
+        EchoSend = new PagedSignal(length);
     }
 
     public int Length => L.Length;

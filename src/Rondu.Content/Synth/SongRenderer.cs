@@ -16,28 +16,49 @@ public static class SongRenderer
 {
     public const int SampleRate = 44100;
 
-    public static RenderedAudio Render(Arrangement arr, double targetRmsDb = Mastering.TargetRmsDb)
+    /// <summary>Frames the voices get ahead of the effects before these catch up: about three quarters of a second.</summary>
+    internal const int EffectStretch = PagedSignal.PageFrames * 2;
+
+    public static RenderedAudio Render(Arrangement arr, double targetRmsDb = Mastering.TargetRmsDb) => Render(arr, targetRmsDb, EffectStretch, out _);
+
+    /// <summary>
+    /// Renders with the effects catching up whenever the voices are <paramref name="effectStretch"/> frames ahead; the
+    /// bytes do not depend on it, only how much of the sends is held at once (<paramref name="sendPagesHeld"/>, at most).
+    /// </summary>
+    internal static RenderedAudio Render(Arrangement arr, double targetRmsDb, int effectStretch, out int sendPagesHeld)
     {
-        int length = (int)Math.Ceiling(arr.AudioEnd * SampleRate);
+        int length = FramesOf(arr);
         var mix = new Mix(SampleRate, length);
         var voices = new Voices(mix, arr.Song.Lead, arr.Song.Pad, arr.Song.Seed);
-        foreach (var ev in arr.Events) voices.Render(ev);
-        new Reverb(0.72, 0.35, SampleRate).Process(mix.Send, mix.L, mix.R);
-        // A dotted-eighth echo at the opening tempo: it lands between the beats, where the lead leaves room.
-        new PingPongEcho(0.75 * 60.0 / arr.Song.Bpm, 0.38, 0.22, SampleRate).Process(mix.EchoSend, mix.L, mix.R);
-        HighPass(mix.L); HighPass(mix.R);
+        var effects = new MixEffects(mix, arr.Song.Bpm);
+        var events = arr.Events;
+        // settled[k]: no event from k on adds to a frame before it (every voice writes from its start onwards), so
+        // once the events before k are in, the frames before it are final. Holds for events in any order.
+        var settled = new int[events.Count + 1];
+        settled[events.Count] = length;
+        for (int k = events.Count - 1; k >= 0; k--)
+            settled[k] = Math.Min(settled[k + 1], Math.Max(0, Voices.StartFrame(events[k].Time, SampleRate)));
+        for (int k = 0; k < events.Count; k++)
+        {
+            voices.Render(events[k]);
+            if (settled[k + 1] - effects.Done >= effectStretch) effects.RunTo(settled[k + 1]);
+        }
+        effects.RunTo(length);
+        sendPagesHeld = mix.Send.PeakPages + mix.EchoSend.PeakPages;
         Mastering.Master(mix.L, mix.R, SampleRate, targetRmsDb);
         FadeTail(mix.L, mix.R, (int)(0.6 * SampleRate));
         return new RenderedAudio(WavFile.Quantise(mix.L, mix.R), SampleRate);
     }
 
-    /// <summary>Removes rumble below the bass register.</summary>
-    private static void HighPass(double[] x)
-    {
-        var hp = new OnePole();
-        hp.Set(25, SampleRate);
-        for (int i = 0; i < x.Length; i++) x[i] = hp.High(x[i]);
-    }
+    /// <summary>Frames a render of the arrangement makes.</summary>
+    public static int FramesOf(Arrangement arr) => (int)Math.Ceiling(arr.AudioEnd * SampleRate);
+
+    /// <summary>
+    /// The most a render of the arrangement holds at once: both channels in double precision while mixing, then the
+    /// 16-bit result made from them; the sends add a few pages. Cutting cues from the result and converting them
+    /// for a bank takes less.
+    /// </summary>
+    public static long PeakBytes(Arrangement arr) => (long)FramesOf(arr) * (2 * sizeof(double) + RenderedAudio.Channels * sizeof(short));
 
     private static void FadeTail(double[] l, double[] r, int n)
     {

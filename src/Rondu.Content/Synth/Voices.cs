@@ -56,14 +56,17 @@ internal sealed class Voices
 
     // ---- helpers ----------------------------------------------------------------------------------------
 
-    private int Start(double time) => (int)Math.Round(time * _sr);
+    private int Start(double time) => StartFrame(time, _sr);
+
+    /// <summary>The first frame an event at <paramref name="time"/> adds to: no voice writes before its event's start.</summary>
+    public static int StartFrame(double time, int sampleRate) => (int)Math.Round(time * sampleRate);
 
     private void Put(int i, double v, double gl, double gr, double send)
     {
         if ((uint)i >= (uint)_mix.Length) return;
         _mix.L[i] += v * gl;
         _mix.R[i] += v * gr;
-        _mix.Send[i] += v * send;
+        _mix.Send.Add(i, v * send);
     }
 
     /// <summary>A sample whose two channels differ (a voice with its own stereo image).</summary>
@@ -72,7 +75,7 @@ internal sealed class Voices
         if ((uint)i >= (uint)_mix.Length) return;
         _mix.L[i] += vl * gl;
         _mix.R[i] += vr * gr;
-        _mix.Send[i] += (vl + vr) * 0.5 * send;
+        _mix.Send.Add(i, (vl + vr) * 0.5 * send);
     }
 
     private (double gl, double gr) Pan(double pan) => Mix.PanGains(pan);
@@ -394,7 +397,7 @@ internal sealed class Voices
                     break;
             }
             Put(s0 + i, y * env * amp, gl, gr, send);
-            if (echo && s0 + i < _mix.Length) _mix.EchoSend[s0 + i] += y * env * amp;
+            if (echo && s0 + i < _mix.Length) _mix.EchoSend.Add(s0 + i, y * env * amp);
         }
     }
 
@@ -421,7 +424,7 @@ internal sealed class Voices
             if (i >= nOn) env *= relK;
             double o = koto ? y + body.Band(y) * 0.6 : y;
             Put(s0 + i, o * amp * env * 1.2, gl, gr, send);
-            if (echo && s0 + i < _mix.Length) _mix.EchoSend[s0 + i] += o * amp * env * 1.2;
+            if (echo && s0 + i < _mix.Length) _mix.EchoSend.Add(s0 + i, o * amp * env * 1.2);
         }
     }
 

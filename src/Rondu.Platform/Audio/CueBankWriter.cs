@@ -24,16 +24,35 @@ public sealed class CueBankWriter
         CueEncoding encoding = CueEncoding.Pcm16, bool streamed = false)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (samples.Length % channels != 0) throw new ArgumentException("sample count is not a multiple of the channel count");
+        var source = new SpanSamples(samples, channels);
+        return Add(cue, samples.Length / channels, ref source, channels, sampleRate, encoding, streamed);
+    }
+
+    /// <summary>
+    /// Adds a cue of <paramref name="frames"/> frames that <paramref name="read"/> hands over a stretch at a time, in
+    /// order, so a long cue is never whole in memory as floats. The same bytes as the cue added from all its samples.
+    /// </summary>
+    public CueBankWriter AddCue(CueInfo cue, int frames, CueSamples read, int channels, int sampleRate,
+        CueEncoding encoding = CueEncoding.Pcm16, bool streamed = false)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        var source = new DelegateSamples(read);
+        return Add(cue, frames, ref source, channels, sampleRate, encoding, streamed);
+    }
+
+    private CueBankWriter Add<T>(CueInfo cue, int frames, ref T samples, int channels, int sampleRate, CueEncoding encoding, bool streamed)
+        where T : ISampleSource, allows ref struct
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (_entries.Any(e => e.Cue.Id == cue.Id || e.Cue.Name == cue.Name))
             throw new ArgumentException($"duplicate cue {cue.Name} ({cue.Id})");
-        var frames = samples.Length / channels;
         var data = encoding switch
         {
-            CueEncoding.Pcm16 => EncodePcm16(samples),
-            CueEncoding.Float32 => EncodeFloat(samples),
-            CueEncoding.Opus => EncodeOpus(samples, channels, sampleRate),
+            CueEncoding.Pcm16 => EncodePcm16(ref samples, frames, channels),
+            CueEncoding.Float32 => EncodeFloat(ref samples, frames, channels),
+            CueEncoding.Opus => EncodeOpus(ref samples, frames, channels, sampleRate),
             _ => throw new ArgumentOutOfRangeException(nameof(encoding)),
         };
         var stored = cue with { SampleRate = sampleRate, Channels = channels, NumFrames = frames };
@@ -106,26 +125,43 @@ public sealed class CueBankWriter
         w.Write((ushort)0);
     }
 
-    private static byte[] EncodePcm16(ReadOnlySpan<float> samples)
+    /// <summary>Frames converted at a time for the uncompressed encodings.</summary>
+    private const int ChunkFrames = 4096;
+
+    private static byte[] EncodePcm16<T>(ref T samples, int frames, int channels) where T : ISampleSource, allows ref struct
     {
-        var data = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
+        var data = new byte[frames * channels * 2];
+        var chunk = new float[ChunkFrames * channels];
+        for (var first = 0; first < frames; first += ChunkFrames)
         {
-            var v = (short)Math.Clamp(MathF.Round(samples[i] * 32767f), -32768f, 32767f);
-            data[2 * i] = (byte)v;
-            data[2 * i + 1] = (byte)(v >> 8);
+            var part = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - first) * channels);
+            samples.Read(first, part);
+            var at = first * channels;
+            for (var i = 0; i < part.Length; i++)
+            {
+                var v = (short)Math.Clamp(MathF.Round(part[i] * 32767f), -32768f, 32767f);
+                data[2 * (at + i)] = (byte)v;
+                data[2 * (at + i) + 1] = (byte)(v >> 8);
+            }
         }
         return data;
     }
 
-    private static byte[] EncodeFloat(ReadOnlySpan<float> samples)
+    private static byte[] EncodeFloat<T>(ref T samples, int frames, int channels) where T : ISampleSource, allows ref struct
     {
-        var data = new byte[samples.Length * 4];
-        for (var i = 0; i < samples.Length; i++) BitConverter.TryWriteBytes(data.AsSpan(4 * i), samples[i]);
+        var data = new byte[frames * channels * 4];
+        var chunk = new float[ChunkFrames * channels];
+        for (var first = 0; first < frames; first += ChunkFrames)
+        {
+            var part = chunk.AsSpan(0, Math.Min(ChunkFrames, frames - first) * channels);
+            samples.Read(first, part);
+            var at = first * channels;
+            for (var i = 0; i < part.Length; i++) BitConverter.TryWriteBytes(data.AsSpan(4 * (at + i)), part[i]);
+        }
         return data;
     }
 
-    private static byte[] EncodeOpus(ReadOnlySpan<float> samples, int channels, int sampleRate)
+    private static byte[] EncodeOpus<T>(ref T samples, int frames, int channels, int sampleRate) where T : ISampleSource, allows ref struct
     {
         if (sampleRate != 48000) throw new ArgumentException("Opus cues must be 48 kHz");
         var encoder = OpusCodecFactory.CreateEncoder(48000, channels, OpusApplication.OPUS_APPLICATION_AUDIO);
@@ -133,20 +169,22 @@ public sealed class CueBankWriter
         encoder.Complexity = 10;
         var preSkip = encoder.Lookahead;
         const int frameSize = CueBankFormat.OpusFrameSize;
-        var frames = samples.Length / channels;
-        // Pad the end so the last real frame survives the encoder's look-ahead.
-        var padded = new float[(((frames + preSkip) / frameSize) + 1) * frameSize * channels];
-        samples.CopyTo(padded);
+        // Silence after the end so the last real frame survives the encoder's look-ahead.
+        var packets = ((frames + preSkip) / frameSize) + 1;
+        var input = new float[frameSize * channels];
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
-        var packets = padded.Length / (frameSize * channels);
         w.Write(frameSize);
         w.Write(preSkip);
         w.Write(packets);
         var packet = new byte[4000];
         for (var p = 0; p < packets; p++)
         {
-            var len = encoder.Encode(padded.AsSpan(p * frameSize * channels, frameSize * channels), frameSize, packet, packet.Length);
+            var first = p * frameSize;
+            var real = Math.Clamp(frames - first, 0, frameSize);
+            if (real < frameSize) Array.Clear(input);
+            if (real > 0) samples.Read(first, input.AsSpan(0, real * channels));
+            var len = encoder.Encode(input, frameSize, packet, packet.Length);
             if (len < 0) throw new InvalidOperationException($"Opus encoder failed ({len})");
             w.Write((ushort)len);
             w.Write(packet, 0, len);
@@ -154,4 +192,32 @@ public sealed class CueBankWriter
         w.Flush();
         return ms.ToArray();
     }
+
+    private interface ISampleSource
+    {
+        /// <summary>Fills <paramref name="into"/> with the interleaved samples of the frames from <paramref name="firstFrame"/> on.</summary>
+        void Read(int firstFrame, Span<float> into);
+    }
+
+    private readonly ref struct SpanSamples : ISampleSource
+    {
+        private readonly ReadOnlySpan<float> _samples;
+        private readonly int _channels;
+
+        public SpanSamples(ReadOnlySpan<float> samples, int channels)
+        {
+            _samples = samples;
+            _channels = channels;
+        }
+
+        public void Read(int firstFrame, Span<float> into) => _samples.Slice(firstFrame * _channels, into.Length).CopyTo(into);
+    }
+
+    private readonly struct DelegateSamples(CueSamples read) : ISampleSource
+    {
+        public void Read(int firstFrame, Span<float> into) => read(firstFrame, into);
+    }
 }
+
+/// <summary>Fills <paramref name="into"/> with the interleaved samples (-1..1) of the frames from <paramref name="firstFrame"/> on.</summary>
+public delegate void CueSamples(int firstFrame, Span<float> into);

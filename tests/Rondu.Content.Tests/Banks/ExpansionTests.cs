@@ -100,14 +100,31 @@ public class ExpansionTests(GeneratedExpansion generated) : IClassFixture<Genera
     [Fact]
     public void Writing_the_assets_again_is_byte_identical()
     {
-        // The shared second generation of the music, charts and records, made into banks again: every effect,
-        // voice, resampled and compressed track, bank, manifest and setting is made a second time.
-        var again = ExpansionFile.Build(SharedContent.Second);
-        Assert.Equal(generated.Files.Count, again.Count);
-        for (int i = 0; i < again.Count; i++)
+        // A second generation the way the build makes one, each song rendered straight into its bank under the
+        // memory budget: every effect, voice, track, bank, movie, manifest, chart, record and picture is made again
+        // and must come out as the generation held in memory made it.
+        string streamed = Path.Combine(Path.GetTempPath(), "rondu-streamed-" + Guid.NewGuid().ToString("N"));
+        string held = Path.Combine(Path.GetTempPath(), "rondu-held-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            Assert.Equal(generated.Files[i].RelativePath, again[i].RelativePath);
-            Assert.True(generated.Files[i].Bytes.AsSpan().SequenceEqual(again[i].Bytes), $"{again[i].RelativePath} differs between generations");
+            var again = AssetBuild.Generate(streamed, MemoryBudget.Renders);
+            Assert.Equal(generated.Files.Count, again.Count);
+            for (int i = 0; i < again.Count; i++)
+            {
+                Assert.Equal(generated.Files[i].RelativePath, again[i].RelativePath);
+                Assert.True(generated.Files[i].Bytes.AsSpan().SequenceEqual(again[i].Bytes), $"{again[i].RelativePath} differs between generations");
+            }
+            ContentWriter.WriteMaster(generated.Set, held);
+            ExpansionFile.Write(generated.Files, held);
+            var written = Directory.EnumerateFiles(streamed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(streamed, f)).Order(StringComparer.Ordinal).ToList();
+            Assert.Equal(Directory.EnumerateFiles(held, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(held, f)).Order(StringComparer.Ordinal), written);
+            foreach (var f in written)
+                Assert.True(File.ReadAllBytes(Path.Combine(streamed, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(held, f))), $"{f} differs on disk");
+        }
+        finally
+        {
+            foreach (var dir in new[] { streamed, held })
+                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
 
