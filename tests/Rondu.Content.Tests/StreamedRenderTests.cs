@@ -51,9 +51,9 @@ public class StreamedRenderTests
     {
         var arr = Arranger.Arrange(SongCatalogue.Get(4));
         SongRenderer.Render(arr, -16, SongRenderer.EffectStretch, out int pagesHeld);
+        // Both sends together, against one send the length of the song: effects left to the end would hold 2 × that.
         int songPages = SongRenderer.FramesOf(arr) / PagedSignal.PageFrames;
-        Assert.InRange(pagesHeld, 1, 16);
-        Assert.True(songPages > 8 * pagesHeld, $"the sends held {pagesHeld} of the song's {songPages} pages");
+        Assert.InRange(pagesHeld, 1, songPages / 8);
     }
 
     [Fact]

@@ -43,6 +43,36 @@ public sealed class CueBankTests : IDisposable
         sheet.DisposeDecoders();
     }
 
+    [Theory]
+    [InlineData(CueEncoding.Pcm16, 2)]
+    [InlineData(CueEncoding.Float32, 1)]
+    [InlineData(CueEncoding.Opus, 2)]
+    [InlineData(CueEncoding.Opus, 1)]
+    public void A_cue_handed_over_a_stretch_at_a_time_writes_the_bytes_of_the_cue_given_whole(CueEncoding encoding, int channels)
+    {
+        // Neither a whole number of Opus frames nor of conversion chunks, so both ends of a stretch are exercised.
+        const int frames = 3 * 4096 + 961;
+        var samples = TestWaves.Sine(frames, 330, amp: 0.5f);
+        if (channels == 1) samples = samples.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.Equal(frames * channels, samples.Length);
+        var cue = new CueInfo { Id = 3, Name = "bgm", Category = 0, LoopLength = frames };
+        var whole = new MemoryStream();
+        new CueBankWriter().AddCue(cue, samples, channels, 48000, encoding).Write(whole, null);
+
+        int next = 0;
+        var pieces = new MemoryStream();
+        new CueBankWriter().AddCue(cue, frames, (first, into) =>
+        {
+            // In order, each stretch where the last ended, never past the end.
+            Assert.Equal(next, first);
+            Assert.True(first + into.Length / channels <= frames);
+            samples.AsSpan(first * channels, into.Length).CopyTo(into);
+            next = first + into.Length / channels;
+        }, channels, 48000, encoding).Write(pieces, null);
+        Assert.Equal(frames, next);
+        Assert.Equal(whole.ToArray(), pieces.ToArray());
+    }
+
     [Fact]
     public void Broken_or_missing_banks_give_no_sheet_and_a_warning()
     {
