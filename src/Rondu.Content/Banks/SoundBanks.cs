@@ -1,7 +1,7 @@
 using Rondu;
 using Rondu.Content.Sfx;
-using Rondu.Content.Synth;
 using Rondu.Content.Speech;
+using Rondu.Content.Synth;
 using Rondu.Platform.Audio;
 
 namespace Rondu.Content.Banks;
