@@ -43,7 +43,7 @@ public class MixBlockBenchmarks
             if (player.Start() == 0) throw new InvalidOperationException($"voice {i} did not start");
         }
         _engine.Render(_block);
-        var sounding = _engine.Voices.Count(v => v.State == VoiceState.Active);
+        var sounding = _engine.Mixer.CountVoices(VoiceState.Active);
         if (sounding != Voices) throw new InvalidOperationException($"{sounding} voices sound, not {Voices}");
     }
 

@@ -2,7 +2,8 @@ namespace Rondu.Platform.Audio;
 
 /// <summary>
 /// A player: one cue at a time with its parameters. <see cref="Prepare"/> starts a held playback that
-/// <see cref="AudioEngine.ResumePlayback"/> releases; <see cref="Start"/> starts at once. Main thread only.
+/// <see cref="AudioEngine.ResumePlayback"/> releases; <see cref="Start"/> starts at once. Main thread only;
+/// what it asks for is mixed from the output's next callback.
 /// </summary>
 public sealed class AudioPlayer : IDisposable
 {
@@ -79,7 +80,7 @@ public sealed class AudioPlayer : IDisposable
                 CurrentPlaybackId = 0;
                 return 0;
             }
-            var id = _engine.StartVoice(this, _sheet, _cue, held);
+            var id = _engine.Playbacks.Start(this, _sheet, _cue, held);
             _error = id == 0;
             CurrentPlaybackId = id;
             EndedPlaybackId = 0;
@@ -92,8 +93,8 @@ public sealed class AudioPlayer : IDisposable
     {
         lock (_engine.Gate)
         {
-            foreach (var v in _engine.Voices)
-                if (v.State == VoiceState.Active && v.Owner == this) _engine.StopVoice(v, ignoreReleaseTime);
+            foreach (var s in _engine.Playbacks.Slots)
+                if (s.IsActive && s.Owner == this) PlaybackTable.Stop(s, ignoreReleaseTime);
             CurrentPlaybackId = 0;
             _error = false;
         }
@@ -104,8 +105,8 @@ public sealed class AudioPlayer : IDisposable
         lock (_engine.Gate)
         {
             _paused = pause;
-            foreach (var v in _engine.Voices)
-                if (v.State == VoiceState.Active && v.Owner == this) _engine.PauseVoice(v, pause);
+            foreach (var s in _engine.Playbacks.Slots)
+                if (s.IsActive && s.Owner == this) _engine.Playbacks.Pause(s, pause);
         }
     }
 
@@ -119,8 +120,8 @@ public sealed class AudioPlayer : IDisposable
             {
                 if (_error) return PlayerStatus.Error;
                 if (CurrentPlaybackId == 0) return PlayerStatus.Stop;
-                if (_engine.FindVoice(CurrentPlaybackId) is not null)
-                    return _engine.GetPlaybackStatus(CurrentPlaybackId) == PlaybackStatus.Prep ? PlayerStatus.Prep : PlayerStatus.Playing;
+                if (_engine.Playbacks.Find(CurrentPlaybackId) is not null)
+                    return _engine.StatusOf(CurrentPlaybackId) == PlaybackStatus.Prep ? PlayerStatus.Prep : PlayerStatus.Playing;
                 return EndedPlaybackId == CurrentPlaybackId ? PlayerStatus.PlayEnd : PlayerStatus.Stop;
             }
         }
@@ -131,8 +132,8 @@ public sealed class AudioPlayer : IDisposable
     {
         lock (_engine.Gate)
         {
-            foreach (var v in _engine.Voices)
-                if (v.State == VoiceState.Active && v.Owner == this) AudioEngine.ApplyParameters(this, v);
+            foreach (var s in _engine.Playbacks.Slots)
+                if (s.IsActive && s.Owner == this) PlaybackTable.ApplyParameters(this, s);
         }
     }
 

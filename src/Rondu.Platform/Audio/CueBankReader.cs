@@ -5,7 +5,7 @@ namespace Rondu.Platform.Audio;
 
 /// <summary>
 /// Reads a cue bank (.cbk with an optional .wbk) into a <see cref="CueSheet"/>. PCM is converted to float
-/// at load; Opus cues are decoded on a worker thread that stays ahead of playback.
+/// at load; Opus cues are queued on the <see cref="OpusDecoderPool"/>, whose workers stay ahead of playback.
 /// </summary>
 public static class CueBankReader
 {
@@ -20,7 +20,10 @@ public static class CueBankReader
         return Parse(sheetName, cbk, wbk);
     }
 
-    public static CueSheet Parse(string sheetName, ReadOnlySpan<byte> cbk, ReadOnlySpan<byte> wbk)
+    public static CueSheet Parse(string sheetName, ReadOnlySpan<byte> cbk, ReadOnlySpan<byte> wbk) =>
+        Parse(sheetName, cbk, wbk, OpusDecoderPool.Shared);
+
+    internal static CueSheet Parse(string sheetName, ReadOnlySpan<byte> cbk, ReadOnlySpan<byte> wbk, OpusDecoderPool pool)
     {
         CheckHeader(cbk, CueBankFormat.CbkMagic, "cue bank");
         var hasWbk = !wbk.IsEmpty;
@@ -64,7 +67,7 @@ public static class CueBankReader
                 if (offset < 0 || length < 0 || offset + length > source.Length)
                     throw new InvalidDataException($"cue bank {sheetName}: cue {name} points outside its file");
                 var data = source.Slice((int)offset, (int)length);
-                sheet.Add(cue, Decode(sheet, cue, encoding, data));
+                sheet.Add(cue, Decode(sheet, cue, encoding, data, pool));
             }
         }
         catch
@@ -76,7 +79,7 @@ public static class CueBankReader
         return sheet;
     }
 
-    private static WaveData Decode(CueSheet sheet, CueInfo cue, CueEncoding encoding, ReadOnlySpan<byte> data)
+    private static WaveData Decode(CueSheet sheet, CueInfo cue, CueEncoding encoding, ReadOnlySpan<byte> data, OpusDecoderPool pool)
     {
         var samples = (long)cue.NumFrames * cue.Channels;
         switch (encoding)
@@ -102,7 +105,7 @@ public static class CueBankReader
                 // build's record, damage) would ask for gigabytes before a single packet is read.
                 if (data.Length >= 12 && (long)cue.NumFrames > (long)BinaryPrimitives.ReadInt32LittleEndian(data.Slice(8)) * MaxOpusFrame)
                     throw new InvalidDataException($"cue {cue.Name}: {cue.NumFrames} frames is more than its Opus packets hold");
-                var decoder = OpusWaveDecoder.Start(cue, data.ToArray());
+                var decoder = OpusWaveDecoder.Start(cue, data.ToArray(), pool);
                 sheet.Decoders.Add(decoder);
                 return decoder.Wave;
             }

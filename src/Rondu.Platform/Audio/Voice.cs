@@ -1,14 +1,17 @@
 namespace Rondu.Platform.Audio;
 
-/// <summary>One sounding playback inside the mixer. Preallocated; every field is guarded by the engine's gate.</summary>
+/// <summary>
+/// One voice as the mixer renders it. Only the output's thread touches it: at the start of a callback the
+/// mixer takes what the main thread asked for from the voice's <see cref="VoiceSlot"/>, and at the end it
+/// reports back into the slot. Preallocated, one per slot.
+/// </summary>
 internal sealed class Voice
 {
     public const int ReleaseFrames = 240; // 5 ms release ramp on a normal stop
 
+    /// <summary>The slot generation this voice plays; a new playback in the slot has a newer one.</summary>
+    public uint Generation;
     public VoiceState State;
-    public uint PlaybackId;
-    public AudioPlayer? Owner;
-    public CueInfo? Cue;
     public WaveData? Wave;
     public int CategoryIndex;
 
@@ -28,21 +31,36 @@ internal sealed class Voice
     public int ReleaseLeft;
 
     // Song clock: output frames handed while sounding, before and during the latest output callback.
-    public double StartMs;
     public long PlayedFrames;
     public long PlayedBefore;
     public int Advance;
-    public double FrozenMs;
-    public double LastReportedMs;
 
-    public bool IsLive => State == VoiceState.Active;
+    /// <summary>Takes a new playback from its slot: the position and loop it starts with, at the target gain.</summary>
+    public void Begin(VoiceSlot slot)
+    {
+        Reset();
+        Generation = slot.Generation;
+        State = VoiceState.Active;
+        Wave = slot.Wave;
+        CategoryIndex = slot.CategoryIndex;
+        Step = slot.Step;
+        Loop = slot.Loop;
+        LoopStart = slot.LoopStart;
+        LoopEnd = slot.LoopEnd;
+        Position = slot.Position;
+        Fresh = true;
+    }
 
+    public void StartRelease()
+    {
+        State = VoiceState.Releasing;
+        ReleaseLeft = ReleaseFrames;
+    }
+
+    /// <summary>Silent and free; the generation stays, so a slot's old playback is never taken up again.</summary>
     public void Reset()
     {
         State = VoiceState.Free;
-        PlaybackId = 0;
-        Owner = null;
-        Cue = null;
         Wave = null;
         Position = SourcePlayed = 0;
         Step = 1;
@@ -51,7 +69,6 @@ internal sealed class Voice
         ReleaseLeft = 0;
         PlayedFrames = PlayedBefore = 0;
         Advance = 0;
-        FrozenMs = LastReportedMs = 0;
         GainL = GainR = 0;
     }
 }
