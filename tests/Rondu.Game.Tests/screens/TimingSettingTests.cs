@@ -152,6 +152,22 @@ public class TimingSettingTests
     }
 
     [Fact]
+    public void Strikes_under_the_system_popup_do_not_count_and_count_again_once_it_has_closed()
+    {
+        using var rig = new CalibrationRig(CalibrationChart(2000, 3));
+        rig.Start();
+        rig.Game.Popup.OpenPopupOk("test", null);
+        rig.HitAt(2000);
+        rig.Game.Popup.OnBackButton();
+        rig.RunTo(2900);
+        Assert.False(rig.Game.Popup.IsShowing);
+        rig.HitAt(3000);
+        rig.RunTo(20000);
+        var notes = rig.Controller._musicScoreData._noteDataList.Where(n => n._noteType == NoteType.Timing).ToList();
+        Assert.Equal([-1L, -1L, 0L], notes.Select(n => n._hitTime));
+    }
+
+    [Fact]
     public void The_end_marker_fires_at_the_judge_point_so_the_last_note_can_still_be_hit_late()
     {
         using var rig = new CalibrationRig(CalibrationChart(2000, 2));
