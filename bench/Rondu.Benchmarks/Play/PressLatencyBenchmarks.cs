@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Lumo;
 using Rondu.Benchmarks.Audio;
-using Rondu.Benchmarks.Platform;
 using Rondu.Platform.Audio;
 using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
@@ -12,6 +11,7 @@ using Rondu.Platform.Raylib;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Time;
 using Rondu.Platform.UI;
+using Rondu.TestSupport;
 using Engine = Rondu.Platform.Loop.Engine;
 
 namespace Rondu.Benchmarks.Play;
@@ -22,7 +22,9 @@ namespace Rondu.Benchmarks.Play;
 /// invocation is one press, from the moment it was sent to the first sample of its drum sound handed to the
 /// output. The drum sound is started the way the play screen starts it, from the input pump's press event.
 /// Besides the invocation times, the run prints two distributions: the press's stamp less the moment it was sent
-/// (press to judgement time: the rules judge the press at its stamp), and sent to first sample (press to drum sound).
+/// (press to judgement time: the rules judge the press at its stamp), and sent to first sample (press to drum sound),
+/// and how many presses the input source's press thread stamped. With 50 ms of frame work most presses come while
+/// the frame thread is busy: the stamp must still be the press's own time.
 /// </summary>
 [MemoryDiagnoser]
 [AllStatisticsColumn]
@@ -50,7 +52,7 @@ public class PressLatencyBenchmarks
     public int FrameRate { get; set; } = 60;
 
     /// <summary>Frame work (the scene's update and drawing) per frame, ms.</summary>
-    [Params(2)]
+    [Params(2, 50)]
     public int FrameWorkMs { get; set; } = 2;
 
     [Params(AudioOutputs.Device, AudioOutputs.Null)]
@@ -94,8 +96,9 @@ public class PressLatencyBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// press to stamp ms ({FrameRate} fps, {Output}): {Summary(_stampMs)}");
-        Console.WriteLine($"// press to drum sound ms ({FrameRate} fps, {Output}): {Summary(_soundMs)}");
+        Console.WriteLine($"// press to stamp ms ({FrameRate} fps, {FrameWorkMs} ms work, {Output}): {Summary(_stampMs)}");
+        Console.WriteLine($"// press to drum sound ms ({FrameRate} fps, {FrameWorkMs} ms work, {Output}): {Summary(_soundMs)}");
+        Console.WriteLine($"// stamped by the press thread: {_window.Input.PressesStampedByThread}, by the poll: {_window.Input.PressesStampedByPoll}");
         _window.Input.PressRead -= OnPress;
         _xtest.Dispose();
         LumoSoundSetting.Shutdown();

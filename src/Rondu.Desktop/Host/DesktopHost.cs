@@ -188,6 +188,7 @@ public static class DesktopHost
     {
         var pump = engine.Input as IInputPump;
         (long Pumps, long Ticks, long Bytes, long At) songStart = default;
+        (long Wakes, long CpuNanoseconds) threadStart = default;
         var clock = Stopwatch.StartNew();
         double next = 0;
         long frames = 0;
@@ -204,7 +205,11 @@ public static class DesktopHost
             if (inSong && !wasSong && stats.Song is not null)
             {
                 ThreadAllocations.Settle();
-                if (pump is not null) songStart = (pump.PumpCount, pump.PumpTicks, pump.PumpAllocatedBytes, Stopwatch.GetTimestamp());
+                if (pump is not null)
+                {
+                    songStart = (pump.PumpCount, pump.PumpTicks, pump.PumpAllocatedBytes, Stopwatch.GetTimestamp());
+                    threadStart = (pump.PressThreadWakes, pump.PressThreadCpuNanoseconds);
+                }
             }
             else if (inSong && stats.Song is { } song)
             {
@@ -212,7 +217,10 @@ public static class DesktopHost
                 FrameProbes.SongFrame(ticks, bytes);
                 if (songClockError is not null) song.RecordClockError(songClockError());
                 if (pump is not null)
+                {
                     song.Pump = (pump.PumpCount - songStart.Pumps, pump.PumpTicks - songStart.Ticks, pump.PumpAllocatedBytes - songStart.Bytes, Stopwatch.GetTimestamp() - songStart.At);
+                    song.PressThread = (pump.PressThreadWakes - threadStart.Wakes, pump.PressThreadCpuNanoseconds - threadStart.CpuNanoseconds);
+                }
             }
             wasSong = inSong;
             frames++;

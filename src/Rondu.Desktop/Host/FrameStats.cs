@@ -27,6 +27,9 @@ public sealed class FrameStats
     /// <summary>The input pump over the song span: pumps, time in them, bytes allocated, and the span's wall time.</summary>
     public (long Pumps, long Ticks, long Bytes, long WallTicks) Pump { get; set; }
 
+    /// <summary>The input source's press thread over the song span (when it has one): wakes and processor time.</summary>
+    public (long Wakes, long CpuNanoseconds) PressThread { get; set; }
+
     /// <summary>The song clock less the music's playback time in one frame, ms.</summary>
     public void RecordClockError(double errorMs)
     {
@@ -96,6 +99,8 @@ public sealed class FrameStats
                 sb.Append(CultureInfo.InvariantCulture, $"    \"inputPump\": {{ \"pumps\": {pump.Pumps}, \"perSecond\": {pump.Pumps / wall:0.0}, ");
                 sb.Append(CultureInfo.InvariantCulture, $"\"coreSharePercent\": {100.0 * pump.Ticks / pump.WallTicks:0.000}, \"microsecondsPerPump\": {1e6 * pump.Ticks / Stopwatch.Frequency / pump.Pumps:0.00}, ");
                 sb.Append(CultureInfo.InvariantCulture, $"\"allocatedBytes\": {pump.Bytes} }},\n");
+                if (song.PressThread.Wakes > 0)
+                    sb.Append(CultureInfo.InvariantCulture, $"    \"pressThread\": {{ \"wakes\": {song.PressThread.Wakes}, \"coreSharePercent\": {100.0 * song.PressThread.CpuNanoseconds / 1e9 / wall:0.000} }},\n");
             }
             sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(song._bytes.AsSpan(0, song.Count))).Append('\n');
             sb.Append("  },\n");

@@ -33,4 +33,8 @@ public interface IInputPump
 
     /// <summary>Bytes the frame thread allocated inside the pumps so far.</summary>
     long PumpAllocatedBytes { get; }
+
+    /// <summary>Times a press thread of the source's own woke to read presses so far, and the processor time it used (0: none).</summary>
+    long PressThreadWakes => 0;
+    long PressThreadCpuNanoseconds => 0;
 }

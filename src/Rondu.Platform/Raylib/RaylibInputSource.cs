@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rondu.Platform.Audio;
+using Rondu.Platform.Diagnostics;
 using Rondu.Platform.Input;
+using Rondu.Platform.Input.X11;
 using RL = Raylib_cs.Raylib;
 
 namespace Rondu.Platform.Raylib;
@@ -13,13 +15,19 @@ namespace Rondu.Platform.Raylib;
 /// second or more) and around the frame's drawing. Every key press and pointer contact is stamped with the time
 /// of the poll that read it, and joins the next frame's state in the order read.
 ///
+/// On X11 a press thread of our own (<see cref="X11PressThread"/>) reads each key and mouse-button press as the
+/// server sends it, so a press that comes while the frame thread is busy keeps the time it came, not the time the
+/// frame ended: <see cref="PressStampMatcher"/> gives the window's report of a press its twin's stamp. Touch points
+/// and gamepads keep the poll's time. Without the thread (another system, no display, an old server) every press
+/// keeps the poll's time.
+///
 /// Keys come from the library's press queue, so a key pressed and released within one frame is still
 /// seen as pressed; held state and operating-system repeats are sampled per key. The mouse's left button
 /// is finger 0, sampled at every poll, so a click shorter than a frame is seen as a press and a release.
 /// Further touch points, where the platform has them, become fingers 1 and up. Positions are converted to
 /// the game's screen area, origin at its bottom-left corner.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource, IInputPump
+public sealed class RaylibInputSource : IInputSource, IInputPump, IDisposable
 {
     private const int MaxExtraTouches = 10;
     private const int MaxPending = 256;
@@ -54,15 +62,34 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
     private int _activeTouchCount;
     private readonly int[] _seenTouchIds = new int[MaxExtraTouches];
     private readonly Vector2[] _seenTouchPositions = new Vector2[MaxExtraTouches];
+    private readonly X11PressThread? _pressThread;
+    private readonly PressStampMatcher _matcher = new(Stopwatch.Frequency);
+    // When the last pump's read of the window's events started: a press read later came after it.
+    private long _readFloor;
 
     /// <param name="screenArea">Where the game's screen sits in the window; the whole window when null.</param>
-    public RaylibInputSource(Func<PixelRect>? screenArea = null)
+    /// <param name="pressThread">Whether to read presses on a thread of our own where the system allows.</param>
+    public RaylibInputSource(Func<PixelRect>? screenArea = null, bool pressThread = true)
     {
         _screenArea = screenArea ?? (() => new PixelRect(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()));
         // Escape is the game's back key, not a way out of the program.
         RL.SetExitKey(KeyboardKey.Null);
         _screen = _screenArea();
+        if (!pressThread) return;
+        _pressThread = X11PressThread.TryStart(out var how);
+        if (_pressThread is null) Log.Info($"input: presses are stamped when the window's events are read ({how})");
+        else Log.Info($"input: a press thread stamps key and mouse-button presses as they come ({how})");
     }
+
+    /// <summary>Whether presses are stamped by the press thread.</summary>
+    public bool HasPressThread => _pressThread is not null;
+
+    public long PressThreadWakes => _pressThread?.Wakes ?? 0;
+    public long PressThreadCpuNanoseconds => _pressThread?.CpuNanoseconds ?? 0;
+
+    /// <summary>Presses stamped by the press thread, and presses that kept the poll's time (keys and mouse button).</summary>
+    public long PressesStampedByThread => _matcher.Matched;
+    public long PressesStampedByPoll => _matcher.Unmatched;
 
     public InputState State => _builder.State;
 
@@ -87,6 +114,7 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
         RL.PollInputEvents();
         long polled = Stopwatch.GetTimestamp();
         Drain(polled);
+        _readFloor = start;
         PumpCount++;
         PumpTicks += Stopwatch.GetTimestamp() - start;
         PumpAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -131,13 +159,19 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
     /// <summary>Takes what the library has read into the pending list, stamped <paramref name="at"/>.</summary>
     private void Drain(long at)
     {
+        if (_pressThread is { } thread)
+        {
+            while (thread.Queue.TryRead(out var raw)) _matcher.Add(raw);
+            _matcher.BeginDrain(_readFloor, at);
+        }
         int code;
         while ((code = RL.GetKeyPressed()) != 0)
         {
             var key = (Key)code;
-            Add(Kind.KeyPress, key, 0, default, at);
+            long stamp = Stamp(RawPressDevice.Key, code, at);
+            Add(Kind.KeyPress, key, 0, default, stamp);
             if (_heldCount < _held.Length && Array.IndexOf(_held, key, 0, _heldCount) < 0) _held[_heldCount++] = key;
-            PressRead?.Invoke(new PressRead(key, -1, default, at));
+            PressRead?.Invoke(new PressRead(key, -1, default, stamp));
         }
         // Repeats are flagged only until the library's next poll: look at the keys held now.
         for (int i = 0; i < _heldCount; i++)
@@ -153,8 +187,9 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
         var down = RL.IsMouseButtonDown(MouseButton.Left);
         if (down && !_mouseDown)
         {
-            Add(Kind.PointerDown, Key.None, 0, mouse, at);
-            PressRead?.Invoke(new PressRead(Key.None, 0, mouse, at));
+            long stamp = Stamp(RawPressDevice.Button, 1, at);
+            Add(Kind.PointerDown, Key.None, 0, mouse, stamp);
+            PressRead?.Invoke(new PressRead(Key.None, 0, mouse, stamp));
         }
         else if (down && mouse != _mousePosition) Add(Kind.PointerMove, Key.None, 0, mouse, at);
         else if (!down && _mouseDown) Add(Kind.PointerUp, Key.None, 0, mouse, at);
@@ -164,6 +199,9 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
         DrainExtraTouches(at);
         DrainPads(at);
     }
+
+    private long Stamp(RawPressDevice device, int code, long at) =>
+        _pressThread is null ? at : _matcher.StampFor(device, code, at);
 
     // Pads are read at every poll too: the library's own "pressed" flag lasts only until its next poll.
     private void DrainPads(long at)
@@ -242,6 +280,8 @@ public sealed class RaylibInputSource : IInputSource, IInputPump
         Array.Copy(_seenTouchPositions, _activeTouchPositions, seen);
         _activeTouchCount = seen;
     }
+
+    public void Dispose() => _pressThread?.Dispose();
 
     private static Vector2 ToScreen(Vector2 window, PixelRect screen) =>
         new(window.X - screen.X, screen.Y + screen.Height - window.Y);

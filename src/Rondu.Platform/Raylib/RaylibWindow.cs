@@ -106,6 +106,7 @@ public sealed class RaylibWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }
 }

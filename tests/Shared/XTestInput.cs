@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Rondu.Benchmarks.Platform;
+namespace Rondu.TestSupport;
 
-/// <summary>Presses keys on the X display through the XTest extension, as a keyboard would (own connection).</summary>
-public sealed partial class XTestInput : IDisposable
+/// <summary>Presses keys and mouse buttons on the X display through the XTest extension, as a keyboard or mouse would (own connection).</summary>
+internal sealed partial class XTestInput : IDisposable
 {
     private readonly IntPtr _display;
 
@@ -21,6 +21,16 @@ public sealed partial class XTestInput : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Presses (or releases) mouse button <paramref name="button"/> (1: left) where the pointer is, and flushes at once.</summary>
+    public void Button(uint button, bool press)
+    {
+        XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>Returns once the server has handled everything sent so far.</summary>
+    public void Sync() => XSync(_display, 0);
+
     public void Dispose() => XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
@@ -33,8 +43,14 @@ public sealed partial class XTestInput : IDisposable
     private static partial int XFlush(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
 }
