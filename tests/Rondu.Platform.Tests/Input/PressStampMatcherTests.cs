@@ -72,4 +72,25 @@ public class PressStampMatcherTests
         matcher.StampFor(RawPressDevice.Key, (int)Key.J, 100);
         Assert.Equal((1, 1), (matcher.Matched, matcher.Unmatched));
     }
+
+    [Fact]
+    public void Handing_over_and_matching_presses_allocates_nothing()
+    {
+        var queue = new RawPressQueue(64);
+        var matcher = new PressStampMatcher(1000);
+        void Round(long t)
+        {
+            queue.TryWrite(new RawPress(RawPressDevice.Key, (int)Key.F, t));
+            queue.TryWrite(new RawPress(RawPressDevice.Button, 1, t + 1));
+            while (queue.TryRead(out var raw)) matcher.Add(raw);
+            matcher.BeginDrain(t - 10, t + 5);
+            matcher.StampFor(RawPressDevice.Key, (int)Key.F, t + 5);
+            matcher.StampFor(RawPressDevice.Button, 1, t + 5);
+            matcher.StampFor(RawPressDevice.Key, (int)Key.J, t + 5); // no twin: owed
+        }
+        Round(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long t = 20; t < 20_000; t += 10) Round(t);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
