@@ -91,7 +91,7 @@ internal sealed class GameApi(
         {
             // Neither the body nor the credential is logged: the reason and the chart say enough.
             var count = Interlocked.Increment(ref _refusedResults);
-            log.LogWarning("result refused: {Reason}, chart {Chart} ({Count} refused since start)", refusal, chart, count);
+            log.ResultRefused(refusal, chart, count);
             await answers.Error(context, StatusCodes.Status400BadRequest, ErrorCode.ParameterError);
             return;
         }
@@ -233,7 +233,7 @@ internal sealed class GameApi(
             var record = WireBody.Open<T>(cipher, buffer.AsSpan(0, length), context.Request.Headers[ApiPaths.HeaderIv].ToString());
             if (record is null)
             {
-                log.LogDebug("unreadable request body on {Path}", context.Request.Path.Value);
+                log.UnreadableBody(context.Request.Path.Value);
                 await answers.Error(context, StatusCodes.Status400BadRequest, ErrorCode.ParameterError);
             }
             return record;

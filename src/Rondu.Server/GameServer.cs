@@ -102,8 +102,7 @@ public sealed class GameServer : IAsyncDisposable
             var server = new GameServer(app, store, cipher, certificate, clock,
                 options.RankingRefresh > TimeSpan.Zero ? RefreshLoop(board, store, options.RankingRefresh, log, stopping.Token) : Task.CompletedTask);
             server._stopping.Token.Register(stopping.Cancel);
-            log.LogInformation("Rondu server on {Addresses}, store {Store}, event {Open:u} to {End:u}",
-                string.Join(", ", server.BaseAddresses), dialect.Name, open, end);
+            if (log.IsEnabled(LogLevel.Information)) log.Started(string.Join(", ", server.BaseAddresses), dialect.Name, open, end);
             return server;
         }
         catch
@@ -170,7 +169,7 @@ public sealed class GameServer : IAsyncDisposable
             catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {
                 // Only the kind of fault: messages of store errors can quote values.
-                log.LogError("server fault on {Path}: {Kind}", context.Request.Path.Value, e.GetType().Name);
+                log.ServerFault(context.Request.Path.Value, e.GetType().Name);
                 context.Response.Clear();
                 await answers.Error(context, StatusCodes.Status500InternalServerError, ErrorCode.DatabaseError);
             }
@@ -190,7 +189,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             await Task.Delay(every, ct);
             try { await board.RebuildAsync(store, ct); }
-            catch (Exception e) when (e is not OperationCanceledException) { log.LogError("ranking rebuild failed: {Kind}", e.GetType().Name); }
+            catch (Exception e) when (e is not OperationCanceledException) { log.RankingRebuildFailed(e.GetType().Name); }
         }
     }
 

@@ -24,6 +24,8 @@ namespace Rondu.Benchmarks.Server;
 /// </summary>
 internal static class ServerLoadRun
 {
+    private static readonly CompositeFormat RankingUriParsed = CompositeFormat.Parse(ApiPaths.RankingUri);
+
     private const int MaxPlayers = 1000;
     private const int MaxSeconds = 120;
     private const int MaxSeededBests = 2_000_000;
@@ -248,7 +250,7 @@ internal static class ServerLoadRun
     {
         var clock = Stopwatch.StartNew();
         var until = TimeSpan.FromSeconds(s.RankingSeconds);
-        var path = string.Format(CultureInfo.InvariantCulture, ApiPaths.RankingUri, 1, 1);
+        var path = string.Format(CultureInfo.InvariantCulture, RankingUriParsed, 1, 1);
         var lists = await Task.WhenAll(Enumerable.Range(0, s.RankingClients).Select(i => Task.Run(async () =>
         {
             var credential = players[i % players.Length].Credential;

@@ -18,7 +18,7 @@ public static class CommonCueTable
     /// <summary>The drum hit cue of a set (0-based) and hit (1 centre, 2 rim).</summary>
     public static string DrumCueName(int drumSet, int hit) => $"se_play{drumSet + 1:D2}_drum_{hit}";
 
-    private static IReadOnlyList<CommonCue> Read(Type type, string sheet, Lumo.SoundGroup group) =>
+    private static CommonCue[] Read(Type type, string sheet, Lumo.SoundGroup group) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(int))
             .OrderBy(f => f.MetadataToken) // declaration order

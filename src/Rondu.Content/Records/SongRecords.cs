@@ -52,6 +52,7 @@ public static class SongRecords
     }
 
     /// <summary>Twenty titles; full combos needed rise from 0 to all 32 charts.</summary>
-    public static List<TitleData> Titles() =>
-        new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 10, 12, 14, 16, 18, 20, 22, 25, 28, 30, 32 }.Select(n => new TitleData(n)).ToList();
+    public static List<TitleData> Titles() => TitleFullCombos.Select(n => new TitleData(n)).ToList();
+
+    private static readonly int[] TitleFullCombos = [0, 1, 2, 3, 4, 5, 6, 7, 8, 10, 12, 14, 16, 18, 20, 22, 25, 28, 30, 32];
 }

@@ -78,7 +78,7 @@ internal sealed class Voices
         _mix.Send.Add(i, (vl + vr) * 0.5 * send);
     }
 
-    private (double gl, double gr) Pan(double pan) => Mix.PanGains(pan);
+    private static (double gl, double gr) Pan(double pan) => Mix.PanGains(pan);
 
     private double Noise() => _noise.NextSigned();
 

@@ -25,9 +25,9 @@ public static class CaptureEveryCommand
 
 public sealed class CaptureEvery : Rondu.Platform.Components.Component
 {
-    public IRenderBackend? Backend;
-    public double Every;
-    public string Folder = "";
+    public IRenderBackend? Backend { get; set; }
+    public double Every { get; set; }
+    public string Folder { get; set; } = "";
     private double _next;
     private int _count;
 

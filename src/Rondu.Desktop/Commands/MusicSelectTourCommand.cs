@@ -39,9 +39,9 @@ public static class MusicSelectTourCommand
 /// <summary>Drives the music select screen through its states and saves a picture of each.</summary>
 public sealed class MusicSelectTour : Component
 {
-    public IRenderBackend? Backend;
-    public string Folder = ".";
-    public Action? Quit;
+    public IRenderBackend? Backend { get; set; }
+    public string Folder { get; set; } = ".";
+    public Action? Quit { get; set; }
     private bool _progressSet;
     private bool _started;
 

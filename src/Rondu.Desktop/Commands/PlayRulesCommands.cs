@@ -11,6 +11,8 @@ namespace Rondu.Desktop.Commands;
 /// </summary>
 public static class PlayRulesCommands
 {
+    private static readonly JsonSerializerOptions RecordJson = new() { IncludeFields = true };
+
     public const string AutoplayKey = "--autoplay";
     public const string DifficultyKey = "--difficulty";
     public const string ContentKey = "--content";
@@ -126,7 +128,7 @@ public static class PlayRulesCommands
         MusicData? record = null;
         try
         {
-            var songs = JsonSerializer.Deserialize<List<MusicData>>(File.ReadAllText(list), new JsonSerializerOptions { IncludeFields = true });
+            var songs = JsonSerializer.Deserialize<List<MusicData>>(File.ReadAllText(list), RecordJson);
             record = songs?.FirstOrDefault(s => s._musicId == number - 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

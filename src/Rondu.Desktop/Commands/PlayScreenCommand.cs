@@ -102,8 +102,8 @@ public static class PlayScreenCommand
 /// <summary>Saves the window when the running song's clock passes each requested time.</summary>
 public sealed class PlayCapture : Rondu.Platform.Components.Component
 {
-    public IRenderBackend? Backend;
-    public readonly List<(long Ms, string Path)> Pending = [];
+    public IRenderBackend? Backend { get; set; }
+    public List<(long Ms, string Path)> Pending { get; } = [];
 
     private static bool _captured;
 

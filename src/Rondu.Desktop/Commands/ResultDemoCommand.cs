@@ -66,7 +66,7 @@ public static class ResultDemoCommand
 /// <summary>Waits for the title, then opens the result screen on the made-up play.</summary>
 public sealed class DemoResult : Rondu.Platform.Components.Component
 {
-    public ResultDemoCommand.DemoPlay Play;
+    public ResultDemoCommand.DemoPlay Play { get; set; }
     private bool _done;
     private bool _posted;
 

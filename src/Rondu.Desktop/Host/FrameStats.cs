@@ -74,22 +74,22 @@ public sealed class FrameStats
         var sb = new StringBuilder();
         var warm = WarmupFrames;
         sb.Append("{\n");
-        sb.Append($"  \"backend\": \"{backend}\",\n");
-        sb.Append($"  \"start\": \"{start}\",\n");
-        sb.Append($"  \"frames\": {Count},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"backend\": \"{backend}\",\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"start\": \"{start}\",\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"frames\": {Count},\n");
         sb.Append("  \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(0, Count))).Append(",\n");
         sb.Append("  \"frameIntervalMs\": ").Append(Summary(_intervalMs.AsSpan(1, Math.Max(0, Count - 1)))).Append(",\n");
         sb.Append("  \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(0, Count))).Append(",\n");
         sb.Append("  \"afterWarmup\": {\n");
-        sb.Append($"    \"warmupFrames\": {warm},\n");
-        sb.Append($"    \"frames\": {Count - warm},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    \"warmupFrames\": {warm},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    \"frames\": {Count - warm},\n");
         sb.Append("    \"frameTimeMs\": ").Append(Summary(_workMs.AsSpan(warm, Count - warm))).Append(",\n");
         sb.Append("    \"allocatedBytesPerFrame\": ").Append(Bytes(_bytes.AsSpan(warm, Count - warm))).Append('\n');
         sb.Append("  },\n");
         if (Song is { Count: > 0 } song)
         {
             sb.Append("  \"song\": {\n");
-            sb.Append($"    \"frames\": {song.Count},\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    \"frames\": {song.Count},\n");
             sb.Append("    \"frameTimeMs\": ").Append(Summary(song._workMs.AsSpan(0, song.Count))).Append(",\n");
             if (song._clockErrors > 0)
                 sb.Append("    \"songClockAbsErrorMs\": ").Append(Summary(song._clockErrorMs.AsSpan(0, song._clockErrors))).Append(",\n");

@@ -88,6 +88,7 @@ public abstract class AudioControllerBase : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (pooler is null) return;
         pooler.SetSourceCountMax(0);
         pooler = null;

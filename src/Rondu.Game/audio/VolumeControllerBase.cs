@@ -90,6 +90,7 @@ public abstract class VolumeControllerBase : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         SetActive(false);
         volumeFader.Dispose();
     }

@@ -19,7 +19,7 @@ public static class Cryptographer
     public static byte[] DecryptRJ256(byte[] src, byte[] key, byte[] iv) => Rijndael256.Decrypt(src, key, iv, Rijndael256Mode.Cbc);
 
     /// <summary>A fresh random 256-bit key as Base64 (44 characters).</summary>
-    public static string CreateKey() => Convert.ToBase64String(RandomBytes(KeyBytes) ?? throw new NullReferenceException("rijndale.key is null"));
+    public static string CreateKey() => Convert.ToBase64String(RandomBytes(KeyBytes) ?? throw new InvalidOperationException("rijndale.key is null"));
 
     /// <summary>A fresh random 256-bit vector as Base64 (44 characters).</summary>
     public static string CreateIV() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(Rijndael256.BlockBytes));

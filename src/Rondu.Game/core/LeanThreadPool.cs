@@ -5,9 +5,10 @@ namespace Lumo.Core;
 
 /// <summary>
 /// One worker thread per processor taking jobs first in, first out. The threads are background threads,
-/// so a pool that was never killed does not keep the process alive.
+/// so a pool that was never killed does not keep the process alive. Disposing stops the workers, waits for a
+/// job still running to end, and frees their semaphore.
 /// </summary>
-public sealed class LeanThreadPool
+public sealed class LeanThreadPool : IDisposable
 {
     private static LeanThreadPool? _instance;
     private static readonly object InstanceGate = new();
@@ -18,6 +19,7 @@ public sealed class LeanThreadPool
     private readonly object _convergeLock = new();
     private readonly LinkedList<ParallelJob> _jobs = new();
     private volatile bool _quit;
+    private bool _disposed;
     private int _convergeCount;
 
     public static LeanThreadPool Instance
@@ -60,6 +62,17 @@ public sealed class LeanThreadPool
         lock (_jobsLock) _jobs.Clear();
         _semaphore.Release(_threads.Length);
         while (ConvergeCount < _threads.Length) yield return null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _quit = true;
+        lock (_jobsLock) _jobs.Clear();
+        _semaphore.Release(_threads.Length);
+        foreach (var thread in _threads) thread.Join();
+        _semaphore.Dispose();
     }
 
     private void WorkerLoop()

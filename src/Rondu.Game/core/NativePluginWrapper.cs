@@ -86,7 +86,7 @@ public static class NativePluginWrapper
             {
                 if (!string.Equals(nic.Name, devicename, StringComparison.Ordinal)) continue;
                 var bytes = nic.GetPhysicalAddress().GetAddressBytes();
-                return string.Join(':', bytes.Select(b => b.ToString("x2")));
+                return string.Join(':', bytes.Select(b => b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture)));
             }
         }
         catch (NetworkInformationException) { }

@@ -1,3 +1,4 @@
+using System.Text;
 namespace Rondu;
 
 /// <summary>
@@ -6,6 +7,7 @@ namespace Rondu;
 public class MusicPlayData : SaveDataBase
 {
     public const string HeaderFormat = "MusicPlayData_{0}";
+    private static readonly CompositeFormat HeaderFormatParsed = CompositeFormat.Parse(HeaderFormat);
 
     public int _musicId;
     public int _normalScore;
@@ -38,7 +40,7 @@ public class MusicPlayData : SaveDataBase
         if (_header is null || _headerId != _musicId)
         {
             _headerId = _musicId;
-            _header = string.Format(System.Globalization.CultureInfo.InvariantCulture, HeaderFormat, _musicId);
+            _header = string.Format(System.Globalization.CultureInfo.InvariantCulture, HeaderFormatParsed, _musicId);
         }
         return _header;
     }

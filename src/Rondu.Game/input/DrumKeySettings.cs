@@ -126,6 +126,8 @@ public sealed class DrumKeySettings
         var table = new Dictionary<string, List<string>>();
         foreach (var area in Areas) table[area.ToString()] = [];
         foreach (var b in bindings) table[b.Area.ToString()].Add(b.Text);
-        return JsonSerializer.Serialize(table, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.Serialize(table, IndentedJson);
     }
+
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
 }

@@ -23,7 +23,7 @@ public sealed class MoviePlayerForObj : MoviePlayerBase
 
     public override string SortingLayerName
     {
-        get => meshFilter?.SortingLayer.ToString() ?? "";
+        get => meshFilter?.SortingLayer.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         set
         {
             if (meshFilter is not null && int.TryParse(value, out var layer)) meshFilter.SortingLayer = layer;

@@ -16,7 +16,7 @@ public sealed class MoviePlayerForUI : MoviePlayerBase
 
     public override string SortingLayerName
     {
-        get => rawImage?.SceneObject.GetComponentInParent<Canvas>()?.SortOrder.ToString() ?? "";
+        get => rawImage?.SceneObject.GetComponentInParent<Canvas>()?.SortOrder.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
         set { }
     }
 

@@ -23,6 +23,7 @@ public sealed class NetworkManager : IUpdatable
     public const string MusicReadyUri = ApiPaths.MusicReadyUri;
     public const string MusicResultUri = ApiPaths.MusicResultUri;
     public const string RankingUri = ApiPaths.RankingUri;
+    private static readonly CompositeFormat RankingUriParsed = CompositeFormat.Parse(RankingUri);
     public const string RankingAllUri = ApiPaths.RankingAllUri;
 
     public const string MessageBusy = "通信が混み合っております。\n時間をおいて\n再度お試し下さい。";
@@ -208,7 +209,7 @@ public sealed class NetworkManager : IUpdatable
             case APIType.Ranking:
                 if (data is null) return null;
                 _currentIv = [];
-                return new HttpRequestData("GET", MakeUrl(string.Format(CultureInfo.InvariantCulture, RankingUri,
+                return new HttpRequestData("GET", MakeUrl(string.Format(CultureInfo.InvariantCulture, RankingUriParsed,
                     data._tempData._selectMusicId + 1, (int)data._tempData._selectDifficulty + 1)));
             case APIType.RankingAll:
                 _currentIv = [];

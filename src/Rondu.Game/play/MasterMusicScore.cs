@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Rondu;
 
@@ -6,12 +7,13 @@ namespace Rondu;
 public class MasterMusicScore : MasterDataTable<MusicScore>
 {
     public const string ResourcePath = "Master/MusicScore{0:D2}_{1:D2}";
+    private static readonly CompositeFormat ResourcePathParsed = CompositeFormat.Parse(ResourcePath);
 
     public Dictionary<int, MusicScore> _dictionary = new();
 
     /// <summary>The resource name of a chart; song and difficulty numbers are 1-based.</summary>
     public static string MakeResourceName(int id, int difficulty) =>
-        string.Format(CultureInfo.InvariantCulture, ResourcePath, id, difficulty);
+        string.Format(CultureInfo.InvariantCulture, ResourcePathParsed, id, difficulty);
 
     /// <summary>Rebuilds the id map. A repeated id is logged and the first row with it is kept.</summary>
     public virtual void MakeDictionary()

@@ -6,7 +6,7 @@ public interface IPlayScreenRequests
     void Pause();
     /// <summary>Starts the resume countdown; the screen calls <see cref="MusicPlayUI.Resume"/> when it ends.</summary>
     void ReserveResume();
-    void Restart(int mode);
+    void Restart(int time);
     /// <summary>Starts the song (after the first-play tutorial closes).</summary>
     void StartMusic();
 }

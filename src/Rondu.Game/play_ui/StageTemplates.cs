@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Rondu.Platform.Animation;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Resources;
@@ -18,6 +19,7 @@ public static class StageTemplates
 {
     public const string Yami = "Prefab/MusicPlay/Animation/AnimMusicPlay_Yami";
     public const string TamasiiFormat = "Prefab/MusicPlay/TamasiiMusic{0:D2}";
+    private static readonly CompositeFormat TamasiiFormatParsed = CompositeFormat.Parse(TamasiiFormat);
 
     /// <summary>Top of the stage in tree units: the lane's lower edge.</summary>
     public const float StageTop = PlayTemplates.LaneY - PlayArt.LaneHeight / 2f - 6f;
@@ -53,21 +55,21 @@ public static class StageTemplates
         for (int n = 1; n <= UI_BattleLog.PanelCount; n++)
         {
             int panel = n;
-            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, UI_BattleLog.ControllerFormat, n),
+            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, UI_BattleLog.ControllerFormatParsed, n),
                 () => StageAnimations.BattleLog(JoinsOf(panel), ActionsOf(panel), Shared.Value.Captions));
         }
         for (int i = 1; i <= UI_ActorControllerEnding.StaffCount; i++)
         {
             int index = i - 1;
-            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, UI_ActorControllerEnding.StaffSpriteFormat, i),
+            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, UI_ActorControllerEnding.StaffSpriteFormatParsed, i),
                 () => Shared.Value.StaffNames[index]);
         }
         for (int id = 1; id <= 16; id++)
         {
             int song = id - 1;
-            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, TamasiiFormat, id), () => SpiritController(song));
+            resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, TamasiiFormatParsed, id), () => SpiritController(song));
         }
-        resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, TamasiiFormat, 99), () => SpiritController(-1));
+        resources.RegisterLazy(string.Format(CultureInfo.InvariantCulture, TamasiiFormatParsed, 99), () => SpiritController(-1));
     }
 
     /// <summary>Members that can join on panel n (3 to 6) and its action captions (5 to 14).</summary>

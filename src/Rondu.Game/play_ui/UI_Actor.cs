@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Rondu;
 
@@ -16,6 +17,7 @@ public sealed class UI_Actor : UI_AnimatorBase
     public const string StateName_GogoIdle01_01 = "GogoIdle01_01";
     public const string StateName_GogoIdle01_02 = "GogoIdle01_02";
     public const string StateName_Pose = "Pose01_{0:D2}";
+    private static readonly CompositeFormat StateName_PoseParsed = CompositeFormat.Parse(StateName_Pose);
 
     private const int ManiacClearLine = 8000;
     private const int ClearLine = 7000;
@@ -38,12 +40,12 @@ public sealed class UI_Actor : UI_AnimatorBase
     private bool IsChild => _parentAnime is not null;
 
     public static string PoseName(int poseId) =>
-        poseId >= 0 && poseId < PoseNames.Length ? PoseNames[poseId] : string.Format(CultureInfo.InvariantCulture, StateName_Pose, poseId);
+        poseId >= 0 && poseId < PoseNames.Length ? PoseNames[poseId] : string.Format(CultureInfo.InvariantCulture, StateName_PoseParsed, poseId);
 
     private static string[] MakePoseNames(int count)
     {
         var names = new string[count];
-        for (int i = 0; i < count; i++) names[i] = string.Format(CultureInfo.InvariantCulture, StateName_Pose, i);
+        for (int i = 0; i < count; i++) names[i] = string.Format(CultureInfo.InvariantCulture, StateName_PoseParsed, i);
         return names;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Rondu.Platform.Rendering;
 
 namespace Rondu;
@@ -13,6 +14,7 @@ public sealed class UI_ActorControllerEnding : UI_ActorControllerWithBoss
     public const int NoteCount = 8;
     public static readonly Color ClearColor = new(0.4f, 0.4f, 0.4f, 1f);
     public const string StaffSpriteFormat = "Image/StaffName/utx_img_name{0:D2}";
+    internal static readonly CompositeFormat StaffSpriteFormatParsed = CompositeFormat.Parse(StaffSpriteFormat);
     public const string TriggerMusicEnd = "MusicEnd01_01";
     public const string TriggerRendaSuccess = "RendaSuccess01_01";
     public const string TriggerRendaFailure = "RendaFailure01_01";
@@ -46,7 +48,7 @@ public sealed class UI_ActorControllerEnding : UI_ActorControllerWithBoss
         var resources = SceneObject.Engine.Resources;
         _staffrollSpriteList.Clear();
         for (int i = 1; i <= StaffCount; i++)
-            _staffrollSpriteList.Add(resources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, StaffSpriteFormat, i)));
+            _staffrollSpriteList.Add(resources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, StaffSpriteFormatParsed, i)));
         foreach (var note in _noteList) note.Initialize();
         ResetUI();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Rondu.Platform.Animation;
 using Rondu.Platform.Components;
 
@@ -11,6 +12,7 @@ namespace Rondu;
 public sealed class UI_BattleLog : Component
 {
     public const string ControllerFormat = "Animation/MusicPlay/BattleLog/BattleLog{0:D2}";
+    internal static readonly CompositeFormat ControllerFormatParsed = CompositeFormat.Parse(ControllerFormat);
     public const int PanelCount = 10;
     public const int ActionListCount = 15;
     public const string JoinPrefix = "Join";
@@ -41,7 +43,7 @@ public sealed class UI_BattleLog : Component
     {
         var engine = SceneObject.Engine;
         int n = engine.Random.Range(1, PanelCount + 1);
-        var controller = engine.Resources.Load<AnimatorController>(string.Format(CultureInfo.InvariantCulture, ControllerFormat, n));
+        var controller = engine.Resources.Load<AnimatorController>(string.Format(CultureInfo.InvariantCulture, ControllerFormatParsed, n));
         if (_animator is not null && controller is not null) _animator.Controller = controller;
         _joinMemberMax = 0;
         _actionMax = 0;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Lumo;
 using Rondu.Platform.Rendering;
 using Rondu.Platform.Routines;
@@ -15,6 +16,7 @@ namespace Rondu;
 public sealed class UI_Stage : UI_MusicPlayBase, IPlayStage
 {
     public const string ActorTemplateFormat = "Prefab/MusicPlay/Animation/AnimMusicPlay_Music{0:D2}{1}";
+    private static readonly CompositeFormat ActorTemplateFormatParsed = CompositeFormat.Parse(ActorTemplateFormat);
     public const string AudienceTemplate = "Prefab/MusicPlay/Animation/AnimMusicPlay_Audience";
     public const string ManiacSuffix = "_Maniac";
     public const long ForcePauseMovieTime = 83001;
@@ -43,7 +45,7 @@ public sealed class UI_Stage : UI_MusicPlayBase, IPlayStage
         musicId is not (Music01 or Music05 or Music10 or Music14 or Music15 or MusicNoteController.EndingMusicId or MusicScoreData.MusicAdjustId);
 
     public static string ActorTemplatePath(int musicId, bool maniac) =>
-        string.Format(CultureInfo.InvariantCulture, ActorTemplateFormat, musicId + 1, maniac ? ManiacSuffix : "");
+        string.Format(CultureInfo.InvariantCulture, ActorTemplateFormatParsed, musicId + 1, maniac ? ManiacSuffix : "");
 
     public override void Initialize()
     {

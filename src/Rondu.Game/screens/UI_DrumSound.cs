@@ -45,7 +45,7 @@ public sealed class UI_DrumSound : Component
     private static readonly WaitForSeconds RimWait = new(RimDelay);
     private bool _wired;
 
-    private DataManager? Data => DataManager.Instance;
+    private static DataManager? Data => DataManager.Instance;
     private IMusicSelectSound Sound => _option?._ui?.Sound ?? SoundManagerMusicSelectSound.Instance;
 
     public bool IsShown => SceneObject.ActiveSelf;

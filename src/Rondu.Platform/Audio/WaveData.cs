@@ -15,7 +15,7 @@ public sealed class WaveData
     internal WaveData(float[] samples, int channels, int sampleRate, int frames, bool complete)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Samples = samples;
         Channels = channels;
         SampleRate = sampleRate;

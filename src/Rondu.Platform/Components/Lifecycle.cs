@@ -204,7 +204,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < t.ChildCount; i++) DisableTree(t.GetChild(i));
     }
 
-    private void DestroyTree(Transform t)
+    private static void DestroyTree(Transform t)
     {
         var obj = t.SceneObject;
         var comps = obj.ComponentList;

@@ -12,14 +12,14 @@ public readonly record struct TextureHandle(int Id, int Width, int Height)
 /// </summary>
 public readonly record struct RenderTargetHandle(int Id, TextureHandle Texture, int Width, int Height)
 {
-    public static readonly RenderTargetHandle Screen = default;
+    public static readonly RenderTargetHandle Screen;
     public bool IsScreen => Id == 0;
 }
 
 /// <summary>A compiled shader program living in the backend. Id 0 is the backend's plain textured shader.</summary>
 public readonly record struct ShaderHandle(int Id)
 {
-    public static readonly ShaderHandle Default = default;
+    public static readonly ShaderHandle Default;
     public bool IsDefault => Id == 0;
 }
 

@@ -16,7 +16,7 @@ internal interface IDiskSync
 }
 
 /// <summary>The system's own calls.</summary>
-internal sealed class SystemDiskSync : IDiskSync
+internal sealed partial class SystemDiskSync : IDiskSync
 {
     public static readonly SystemDiskSync Instance = new();
 
@@ -32,11 +32,11 @@ internal sealed class SystemDiskSync : IDiskSync
     {
         // Windows has no directory handle to sync: a rename there is made durable with the file it names.
         if (OperatingSystem.IsWindows()) return;
-        var fd = NativeMethods.open(directory, 0 /* O_RDONLY */);
+        var fd = NativeMethods.Open(directory, 0 /* O_RDONLY */);
         if (fd < 0) throw new IOException($"cannot open {directory} to sync it: {Marshal.GetLastPInvokeErrorMessage()}");
         try
         {
-            if (NativeMethods.fsync(fd) == 0) return;
+            if (NativeMethods.Fsync(fd) == 0) return;
             var error = Marshal.GetLastPInvokeError();
             // A file system that cannot sync a directory has nothing held back to lose; the runtime treats a
             // file's own sync the same way.
@@ -46,19 +46,19 @@ internal sealed class SystemDiskSync : IDiskSync
         finally
         {
             // Closing a read-only descriptor cannot lose data, so its result says nothing about the save.
-            _ = NativeMethods.close(fd);
+            _ = NativeMethods.Close(fd);
         }
     }
 
-    private static class NativeMethods
+    private static partial class NativeMethods
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Open(string path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int Fsync(int fd);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static partial int Close(int fd);
     }
 }

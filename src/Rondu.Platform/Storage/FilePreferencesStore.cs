@@ -23,7 +23,7 @@ public enum PreferencesSource
 /// (else an empty store) takes its place. The files are readable by their owner only, since the user
 /// record holds the server credential. One process at a time: the data directory is locked while open.
 /// </summary>
-public sealed class FilePreferencesStore : PreferenceTable, IDisposable
+public sealed partial class FilePreferencesStore : PreferenceTable, IDisposable
 {
     public const string FileName = "preferences.dat";
     public const string BackupSuffix = ".bak";
@@ -146,9 +146,9 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
             File.Copy(FilePath, BackupPath, overwrite: true);
             return;
         }
-        if (NativeMethods.unlink(BackupPath) != 0 && Marshal.GetLastPInvokeError() != 2 /* ENOENT */)
+        if (NativeMethods.Unlink(BackupPath) != 0 && Marshal.GetLastPInvokeError() != 2 /* ENOENT */)
             throw new IOException($"cannot remove {BackupPath}: {Marshal.GetLastPInvokeErrorMessage()}");
-        if (NativeMethods.link(FilePath, BackupPath) != 0)
+        if (NativeMethods.Link(FilePath, BackupPath) != 0)
             throw new IOException($"cannot link {BackupPath}: {Marshal.GetLastPInvokeErrorMessage()}");
     }
 
@@ -286,12 +286,12 @@ public sealed class FilePreferencesStore : PreferenceTable, IDisposable
 
     public void Dispose() => Close();
 
-    private static class NativeMethods
+    private static partial class NativeMethods
     {
-        [DllImport("libc", SetLastError = true)]
-        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string created);
+        [LibraryImport("libc", EntryPoint = "link", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Link(string existing, string created);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+        [LibraryImport("libc", EntryPoint = "unlink", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Unlink(string path);
     }
 }

@@ -21,8 +21,8 @@ public sealed class GlyphAtlas : IDisposable
 
     public sealed class Page(int size)
     {
-        public readonly int Size = size;
-        public readonly byte[] Rgba = new byte[size * size * 4];
+        public int Size { get; } = size;
+        public byte[] Rgba { get; } = new byte[size * size * 4];
         internal int ShelfY, ShelfX, ShelfHeight;
 
         /// <summary>Rows changed since the last <see cref="ClearDirty"/>; DirtyTop &gt; DirtyBottom when clean.</summary>

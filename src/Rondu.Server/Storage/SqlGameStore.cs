@@ -48,7 +48,8 @@ internal sealed class SqlGameStore : IGameStore
             }
             await tx.CommitAsync(ct);
         }
-        for (var i = 0; i < _dialect.WriterCount; i++) _writers.Add(Task.Run(WriterLoopAsync));
+        // The writers outlive the start-up call and its token; disposing the store ends them.
+        for (var i = 0; i < _dialect.WriterCount; i++) _writers.Add(Task.Run(WriterLoopAsync, CancellationToken.None));
     }
 
     public async Task<string> GetOrAddSettingAsync(string name, string value, CancellationToken ct)

@@ -55,6 +55,27 @@ public class LeanThreadPoolTests
     }
 
     [Fact]
+    public void DisposeWaitsForTheRunningJobThenEndsEveryWorker()
+    {
+        var pool = new LeanThreadPool(3);
+        using var started = new ManualResetEventSlim();
+        var finished = false;
+        ParallelJob.Dispatch(() =>
+        {
+            started.Set();
+            Thread.Sleep(50);
+            finished = true;
+        }, pool);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)));
+
+        pool.Dispose();
+        Assert.True(finished);
+        Assert.Equal(3, pool.ConvergeCount);
+        pool.Dispose(); // a second dispose finds nothing left to stop
+        Assert.Throws<ObjectDisposedException>(() => pool.AddJob(new ParallelJob(() => { })));
+    }
+
+    [Fact]
     public void RunOnTheCallerRunsTheActionOnce()
     {
         var count = 0;
