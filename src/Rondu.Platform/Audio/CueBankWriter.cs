@@ -45,7 +45,7 @@ public sealed class CueBankWriter
     private CueBankWriter Add<T>(CueInfo cue, int frames, ref T samples, int channels, int sampleRate, CueEncoding encoding, bool streamed)
         where T : ISampleSource, allows ref struct
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (_entries.Any(e => e.Cue.Id == cue.Id || e.Cue.Name == cue.Name))
             throw new ArgumentException($"duplicate cue {cue.Name} ({cue.Id})");
         var data = encoding switch
