@@ -66,7 +66,7 @@ internal sealed unsafe class X11PressThread : IDisposable
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
             {
                 reason = "the X server has no input extension";
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             // From 2.1 on, raw presses come during grabs too and for the master devices.
@@ -74,21 +74,26 @@ internal sealed unsafe class X11PressThread : IDisposable
             if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
             {
                 reason = $"the X server's input extension is {major}.{minor}, raw presses need 2.0";
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             byte* mask = stackalloc byte[4];
             mask[XIRawKeyPress >> 3] |= 1 << (XIRawKeyPress & 7);
             mask[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
             var eventMask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XSync(display, 0);
+            if (XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1) != 0)
+            {
+                reason = "the X server refused to send raw presses";
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            _ = XSync(display, 0);
 
             int* pipe = stackalloc int[2];
             if (X11Native.Pipe(pipe) != 0)
             {
                 reason = "no wake pipe";
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var thread = new X11PressThread(display, opcode, pipe[0], pipe[1]);
@@ -98,7 +103,7 @@ internal sealed unsafe class X11PressThread : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) _ = XCloseDisplay(display);
             reason = $"no X libraries ({e.Message})";
             return null;
         }
@@ -149,8 +154,9 @@ internal sealed unsafe class X11PressThread : IDisposable
         }
         finally
         {
-            XCloseDisplay(_display);
-            X11Native.Close(_wakeRead);
+            // Closing at the thread's end has no failure to act on (XCloseDisplay always returns 0).
+            _ = XCloseDisplay(_display);
+            _ = X11Native.Close(_wakeRead);
         }
     }
 
@@ -158,10 +164,10 @@ internal sealed unsafe class X11PressThread : IDisposable
     {
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev);
             if (ev->Type == MappingNotify)
             {
-                XRefreshKeyboardMapping(ev);
+                _ = XRefreshKeyboardMapping(ev);
                 ReadKeyMap();
                 continue;
             }
@@ -201,6 +207,6 @@ internal sealed unsafe class X11PressThread : IDisposable
         byte one = 1;
         X11Native.Write(_wakeWrite, &one, 1);
         if (!_thread.Join(TimeSpan.FromSeconds(1))) Log.Warning("input: the press thread did not stop in time");
-        X11Native.Close(_wakeWrite);
+        _ = X11Native.Close(_wakeWrite);
     }
 }
