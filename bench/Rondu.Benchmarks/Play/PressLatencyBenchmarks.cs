@@ -99,6 +99,7 @@ public class PressLatencyBenchmarks
         Console.WriteLine($"// press to stamp ms ({FrameRate} fps, {FrameWorkMs} ms work, {Output}): {Summary(_stampMs)}");
         Console.WriteLine($"// press to drum sound ms ({FrameRate} fps, {FrameWorkMs} ms work, {Output}): {Summary(_soundMs)}");
         Console.WriteLine($"// stamped by the press thread: {_window.Input.PressesStampedByThread}, by the poll: {_window.Input.PressesStampedByPoll}");
+        Console.WriteLine($"// X server's press to the press thread's stamp ms (server time in whole ms, so up to 1 ms high): {BucketSummary(_window.Input.CopyPressThreadServerDelays())}");
         _window.Input.PressRead -= OnPress;
         _xtest.Dispose();
         LumoSoundSetting.Shutdown();
@@ -113,6 +114,20 @@ public class PressLatencyBenchmarks
         var s = v.OrderBy(x => x).ToArray();
         double P(double p) => s[(int)Math.Round(p / 100 * (s.Length - 1))];
         return $"n {s.Length} p50 {P(50):F2} p90 {P(90):F2} p99 {P(99):F2} max {s[^1]:F2}";
+    }
+
+    private static string BucketSummary(int[] buckets)
+    {
+        long n = buckets.Sum(b => (long)b);
+        if (n == 0) return "none";
+        double At(double p)
+        {
+            long rank = (long)Math.Ceiling(p / 100 * n), seen = 0;
+            for (int i = 0; i < buckets.Length; i++)
+                if ((seen += buckets[i]) >= rank) return (i + 1) / 10.0;
+            return double.NaN;
+        }
+        return $"n {n} p50 {At(50):F1} p90 {At(90):F1} p99 {At(99):F1} max {At(100):F1} (upper bucket edges, 0.1 ms)";
     }
 
     private void Frame()

@@ -87,6 +87,9 @@ public sealed class RaylibInputSource : IInputSource, IInputPump, IDisposable
     public long PressThreadWakes => _pressThread?.Wakes ?? 0;
     public long PressThreadCpuNanoseconds => _pressThread?.CpuNanoseconds ?? 0;
 
+    /// <summary>The press thread's server-to-stamp delays (see <see cref="X11PressThread.CopyServerDelays"/>); empty without one.</summary>
+    public int[] CopyPressThreadServerDelays() => _pressThread?.CopyServerDelays() ?? [];
+
     /// <summary>Presses stamped by the press thread, and presses that kept the poll's time (keys and mouse button).</summary>
     public long PressesStampedByThread => _matcher.Matched;
     public long PressesStampedByPoll => _matcher.Unmatched;

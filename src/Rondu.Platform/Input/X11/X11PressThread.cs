@@ -23,6 +23,10 @@ internal sealed unsafe class X11PressThread : IDisposable
     private long _wakes;
     private long _presses;
     private long _cpuNanoseconds;
+    private readonly int[] _delayBuckets = new int[DelayBuckets + 1];
+
+    /// <summary>Buckets of <see cref="CopyServerDelays"/>: 0.1 ms each up to 50 ms, then one for the rest.</summary>
+    public const int DelayBuckets = 500;
 
     private X11PressThread(IntPtr display, int opcode, int wakeRead, int wakeWrite)
     {
@@ -40,6 +44,17 @@ internal sealed unsafe class X11PressThread : IDisposable
     public long Wakes => Volatile.Read(ref _wakes);
     public long Presses => Volatile.Read(ref _presses);
     public long CpuNanoseconds => Volatile.Read(ref _cpuNanoseconds);
+
+    /// <summary>
+    /// How long after the server made each press the thread stamped it, in 0.1 ms buckets (the server's time is whole
+    /// milliseconds of the same monotonic clock, so each is up to 1 ms high). A read-out for measurements.
+    /// </summary>
+    public int[] CopyServerDelays()
+    {
+        var copy = new int[_delayBuckets.Length];
+        for (int i = 0; i < copy.Length; i++) copy[i] = Volatile.Read(ref _delayBuckets[i]);
+        return copy;
+    }
 
     /// <summary>Starts the thread; null with the reason when this system cannot have it.</summary>
     public static X11PressThread? TryStart(out string reason)
@@ -180,11 +195,11 @@ internal sealed unsafe class X11PressThread : IDisposable
                 if (cookie->EvType == XIRawKeyPress && (raw->Flags & XIKeyRepeat) == 0)
                 {
                     var key = _keys[raw->Detail & 0xff];
-                    if (key != Key.None) Write(RawPressDevice.Key, (int)key, stamp);
+                    if (key != Key.None) Write(RawPressDevice.Key, (int)key, stamp, raw->Time);
                 }
                 else if (cookie->EvType == XIRawButtonPress && raw->Detail is >= 1 and <= 3)
                 {
-                    Write(RawPressDevice.Button, raw->Detail, stamp);
+                    Write(RawPressDevice.Button, raw->Detail, stamp, raw->Time);
                 }
             }
             finally
@@ -194,10 +209,12 @@ internal sealed unsafe class X11PressThread : IDisposable
         }
     }
 
-    private void Write(RawPressDevice device, int code, long stamp)
+    private void Write(RawPressDevice device, int code, long stamp, ulong serverMs)
     {
         Queue.TryWrite(new RawPress(device, code, stamp));
         Interlocked.Increment(ref _presses);
+        double delayMs = stamp * 1000.0 / Stopwatch.Frequency - serverMs;
+        if (delayMs >= 0) Interlocked.Increment(ref _delayBuckets[Math.Min(DelayBuckets, (int)(delayMs * 10))]);
     }
 
     public void Dispose()
