@@ -72,7 +72,7 @@ public sealed class PeakResidentMemoryDiagnoser : IDiagnoser
         public string Id => "PeakRss";
         public string DisplayName => "Peak RSS";
         public string Legend => "Most resident memory the benchmark process held at once, over all its runs";
-        public string NumberFormat => "N0";
+        public string NumberFormat => "N2";
         public UnitType UnitType => UnitType.Size;
         public string Unit => "B";
         public bool TheGreaterTheBetter => false;
