@@ -49,6 +49,6 @@ public class DemoSceneTests
         engine.Step();
         Assert.True(blur.Enabled);
         Assert.Equal(2, backend.Records.Count(d => d.Kind == DrawKind.Blit && d.ShaderId != 0)); // the two blur passes
-        Assert.Contains(backend.Records, d => d.Kind == DrawKind.Text && d.Text!.StartsWith("ロンドゥ"));
+        Assert.Contains(backend.Records, d => d.Kind == DrawKind.Text && d.Text!.StartsWith("ロンドゥ", StringComparison.Ordinal));
     }
 }

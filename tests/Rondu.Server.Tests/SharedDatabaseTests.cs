@@ -10,7 +10,7 @@ public class SharedDatabaseTests
     {
         await using var db = await PostgresTestDatabase.CreateAsync();
         var data = Directory.CreateTempSubdirectory("rondu-shared-").FullName;
-        var time = new ManualTime(DateTimeOffset.Parse("2026-03-01T12:00:00+09:00"));
+        var time = new ManualTime(DateTimeOffset.Parse("2026-03-01T12:00:00+09:00", System.Globalization.CultureInfo.InvariantCulture));
         ServerOptions Options(string name) => new()
         {
             Urls = "https://127.0.0.1:0",

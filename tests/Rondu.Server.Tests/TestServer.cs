@@ -7,7 +7,7 @@ namespace Rondu.Server.Tests;
 /// <summary>The real server on a free loopback port over HTTPS, on SQLite or PostgreSQL, with a settable clock.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
-    public readonly ManualTime Time = new(DateTimeOffset.Parse("2026-03-01T12:00:00+09:00"));
+    public readonly ManualTime Time = new(DateTimeOffset.Parse("2026-03-01T12:00:00+09:00", System.Globalization.CultureInfo.InvariantCulture));
     public readonly RecordingLoggerProvider Logs = new();
     public GameServer Server { get; private set; } = null!;
     public string DataDirectory { get; } = Directory.CreateTempSubdirectory("rondu-server-test-").FullName;

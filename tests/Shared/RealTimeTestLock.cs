@@ -77,7 +77,7 @@ internal static partial class RealTimeTestLock
         {
             if (sw.Elapsed > wait)
             {
-                Close(fd);
+                _ = Close(fd); // a descriptor that holds no lock has nothing to lose
                 return -1;
             }
             Thread.Sleep(100);
@@ -89,7 +89,7 @@ internal static partial class RealTimeTestLock
     {
         if (fd < 0) return;
         Flock(fd, LockUn);
-        Close(fd);
+        _ = Close(fd); // closing releases the lock whatever it reports
     }
 
     private sealed class Held(int gate, int main) : IDisposable

@@ -17,21 +17,23 @@ internal sealed partial class XTestInput : IDisposable
     public void Key(ulong keysym, bool press)
     {
         uint code = XKeysymToKeycode(_display, keysym);
-        XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0);
-        XFlush(_display);
+        if (XTestFakeKeyEvent(_display, code, press ? 1 : 0, 0) == 0)
+            throw new InvalidOperationException($"the X server refused a synthetic key event (keysym {keysym:x})");
+        _ = XFlush(_display);
     }
 
     /// <summary>Presses (or releases) mouse button <paramref name="button"/> (1: left) where the pointer is, and flushes at once.</summary>
     public void Button(uint button, bool press)
     {
-        XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0);
-        XFlush(_display);
+        if (XTestFakeButtonEvent(_display, button, press ? 1 : 0, 0) == 0)
+            throw new InvalidOperationException($"the X server refused a synthetic button event (button {button})");
+        _ = XFlush(_display);
     }
 
     /// <summary>Returns once the server has handled everything sent so far.</summary>
-    public void Sync() => XSync(_display, 0);
+    public void Sync() => _ = XSync(_display, 0);
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

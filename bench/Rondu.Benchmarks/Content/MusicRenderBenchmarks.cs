@@ -16,7 +16,7 @@ namespace Rondu.Benchmarks.Content;
 public class MusicRenderBenchmarks
 {
     [Params(14, 11)]
-    public int MusicId;
+    public int MusicId { get; set; }
 
     private Arrangement _arrangement = null!;
 

@@ -15,6 +15,8 @@ namespace Rondu.Benchmarks.Movie;
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 public class MovieFrameBenchmarks
 {
+    private static readonly double[] BusyMoments = [2.5, 14.0, 20.0, 26.0, 33.0, 41.0, 44.0];
+
     private byte[][] _frames = [];
     private readonly byte[] _rgba = new byte[MovieScene.Width * MovieScene.Height * 4];
     private int _next;
@@ -25,7 +27,7 @@ public class MovieFrameBenchmarks
         var scene = StageMovies.Opening();
         using var bitmap = new SKBitmap(MovieScene.Width, MovieScene.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         // Busy moments of the parade: the title, marching, confetti, fireworks.
-        _frames = new[] { 2.5, 14.0, 20.0, 26.0, 33.0, 41.0, 44.0 }.Select(t => MovieRenderer.RenderFrame(scene, bitmap, t)).ToArray();
+        _frames = BusyMoments.Select(t => MovieRenderer.RenderFrame(scene, bitmap, t)).ToArray();
         if (!MovieFrameCodec.Decode(_frames[0], MovieScene.Width, MovieScene.Height, _rgba)) throw new InvalidOperationException("frame does not decode");
         for (var i = 0; i < 50; i++) Decode640x360WebPFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -13,7 +13,7 @@ namespace Rondu.Benchmarks.Platform;
 /// <summary>A component with a frame tick, as most game components have.</summary>
 public sealed class Spinner : Component
 {
-    public float Speed = 30f;
+    public float Speed { get; set; } = 30f;
     protected internal override void Tick() => Transform.LocalAngle += Speed * Engine.Time.DeltaTime;
 }
 
@@ -21,7 +21,7 @@ public sealed class Spinner : Component
 public sealed class Pulser : Component
 {
     private readonly WaitForSeconds _wait = new(0.05f);
-    public int Steps;
+    public int Steps { get; set; }
 
     protected internal override void Start() => StartRoutine(Run());
 

@@ -48,7 +48,7 @@ public class EmbeddedAddressTests
 
 /// <summary>The embedded server through the game's real client, its pinned HTTPS transport and the main-thread queue.</summary>
 [Collection(GameSingletonsCollection.Name)]
-public class EmbeddedServerTests : IDisposable
+public sealed class EmbeddedServerTests : IDisposable
 {
     private readonly string _dataDirectory = Directory.CreateTempSubdirectory("rondu-embedded-").FullName;
 
@@ -71,7 +71,7 @@ public class EmbeddedServerTests : IDisposable
             Assert.Matches("^[0-9A-F]{64}$", credential);
             Assert.Equal(ResponseCode.Success, Call<API_StatusRecvData>(cb => net.PlayableApp(cb)));
             // A fresh 30-day event: 719 or 720 whole hours left.
-            Assert.InRange(int.Parse(net._limitedHour), 719, 720);
+            Assert.InRange(int.Parse(net._limitedHour, System.Globalization.CultureInfo.InvariantCulture), 719, 720);
             data._tempData._selectMusicId = 0;
             data._tempData._selectDifficulty = MusicDifficulty.Normal;
             Assert.Equal(ResponseCode.SuccessPut, Call<API_MusicReadyRecvData>(cb => net.MusicReady(cb)));

@@ -53,7 +53,7 @@ public sealed class GameStartTests : IDisposable
                 Assert.Equal(ViewId.Title, ViewManager.Instance?.CurrentViewId);
                 Assert.Equal(ConectServer.Connect, DataManager.Instance!._tempData._connect);
                 // A fresh 30-day event: 719 or 720 hours left, which the bar shows at its most.
-                Assert.InRange(int.Parse(NetworkManager.Instance!._limitedHour), 719, 720);
+                Assert.InRange(int.Parse(NetworkManager.Instance!._limitedHour, System.Globalization.CultureInfo.InvariantCulture), 719, 720);
                 Assert.Equal("Limited Time 99:59", statusBar);
                 Assert.Matches("^[0-9A-F]{64}$", DataManager.Instance._userData._client_id);
                 DataManager.Instance.Shutdown();

@@ -6,7 +6,7 @@ using Rondu.Tests.Shared;
 namespace Rondu.Game.Tests.Core;
 
 [Collection(Rondu.Game.Tests.data.DataManagerInstanceCollection.Name)]
-public class DeviceBridgeTests : IDisposable
+public sealed class DeviceBridgeTests : IDisposable
 {
     private sealed class RecordingOpener : IWebPageOpener
     {
@@ -149,28 +149,28 @@ public class DeviceBridgeTests : IDisposable
     {
         using var server = new BulkListener();
         var got = new TaskCompletionSource<string>();
-        await SecureHttps.Get(server.BaseAddress + "status", b => got.SetResult(Encoding.UTF8.GetString(b)), e => got.SetException(new Exception(e)));
+        await SecureHttps.Get(server.BaseAddress + "status", b => got.SetResult(Encoding.UTF8.GetString(b)), e => got.SetException(new InvalidOperationException(e)));
         Assert.Contains("\"errors\":false", await got.Task);
 
         byte[]? posted = null;
         await SecureHttps.Post(server.BaseAddress + "post", Encoding.UTF8.GetBytes("body!"),
-            new Dictionary<string, string> { ["Content-Type"] = "text/plain" }, b => posted = b, e => throw new Exception(e));
+            new Dictionary<string, string> { ["Content-Type"] = "text/plain" }, b => posted = b, e => throw new InvalidOperationException(e));
         Assert.NotNull(posted);
-        var request = server.Requests.Last();
+        var request = server.Requests[^1];
         Assert.Equal(("POST", "/post", "text/plain", "body!"), (request.Method, request.Path, request.ContentType, request.Body));
 
         var file = Path.Combine(_dir, "sub", "answer.json");
         var downloaded = false;
-        await SecureHttps.Download(server.BaseAddress + "file", file, () => downloaded = true, e => throw new Exception(e));
+        await SecureHttps.Download(server.BaseAddress + "file", file, () => downloaded = true, e => throw new InvalidOperationException(e));
         Assert.True(downloaded);
         Assert.Contains("\"errors\":false", File.ReadAllText(file));
 
         server.Status = 503;
         string? error = null;
-        await SecureHttps.Get(server.BaseAddress + "status", _ => throw new Exception("not a success"), e => error = e);
+        await SecureHttps.Get(server.BaseAddress + "status", _ => throw new InvalidOperationException("not a success"), e => error = e);
         Assert.Equal("HTTP 503", error);
         error = null;
-        await SecureHttps.Get("ftp://127.0.0.1/", _ => throw new Exception("not a success"), e => error = e);
+        await SecureHttps.Get("ftp://127.0.0.1/", _ => throw new InvalidOperationException("not a success"), e => error = e);
         Assert.Equal("no answer from the server", error);
     }
 }

@@ -13,7 +13,7 @@ namespace Rondu.Game.Tests.Core;
 public class GameUtilityTests
 {
     private static readonly Sprite[] Digits = Enumerable.Range(0, 10)
-        .Select(d => new Sprite(d.ToString(), Texture2D.Solid("digit" + d, 2, 2, Color.White))).ToArray();
+        .Select(d => new Sprite(d.ToString(System.Globalization.CultureInfo.InvariantCulture), Texture2D.Solid("digit" + d, 2, 2, Color.White))).ToArray();
 
     private static string Read(IReadOnlyList<SpriteRenderer> row, bool scaleChange) => string.Join(",", row.Select(r =>
         (scaleChange ? r.Transform.LocalScale == Vector3.One : r.Enabled) ? r.Sprite!.Name : "-"));

@@ -3,7 +3,7 @@ using Lumo.Util;
 
 namespace Rondu.Game.Tests.Core;
 
-public class HashTests : IDisposable
+public sealed class HashTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("rondu-hash-").FullName;
 

@@ -4,7 +4,7 @@ namespace Rondu.Game.Tests.Core;
 
 // TimeUtil's zone and the monotonic source are process-wide; these tests set them and run one at a time.
 [Collection(Rondu.Game.Tests.data.DataManagerInstanceCollection.Name)]
-public class TimeUtilTests : IDisposable
+public sealed class TimeUtilTests : IDisposable
 {
     private readonly TimeZoneInfo _zone = TimeUtil.LocalZone;
     private readonly Func<TimeSpan> _source = TimeNativePlugin.Source;

@@ -20,7 +20,7 @@ public class UpdateDispatcherTests
     {
         var dispatcher = new CoreDispatcher();
         var calls = new List<string>();
-        var items = Enumerable.Range(0, count).Select(i => new Item(i.ToString(), calls)).ToArray();
+        var items = Enumerable.Range(0, count).Select(i => new Item(i.ToString(System.Globalization.CultureInfo.InvariantCulture), calls)).ToArray();
         foreach (var item in items) Assert.True(dispatcher.AddItem(item));
         return (dispatcher, calls, items);
     }
@@ -110,7 +110,7 @@ public class UpdateDispatcherTests
     {
         var sound = new SoundDispatcher();
         var calls = new List<string>();
-        var items = Enumerable.Range(0, 5).Select(i => new Item(i.ToString(), calls)).ToArray();
+        var items = Enumerable.Range(0, 5).Select(i => new Item(i.ToString(System.Globalization.CultureInfo.InvariantCulture), calls)).ToArray();
         foreach (var item in items) sound.AddItem(item);
         Assert.NotSame((object)SoundDispatcher.Instance, CoreDispatcher.Instance);
         sound.RemoveItem(items[2]);

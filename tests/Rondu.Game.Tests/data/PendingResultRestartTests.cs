@@ -3,7 +3,7 @@ using Rondu.Platform.Storage;
 namespace Rondu.Game.Tests.data;
 
 [Collection(DataManagerInstanceCollection.Name)]
-public class PendingResultRestartTests : IDisposable
+public sealed class PendingResultRestartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "rondu-pending-" + Guid.NewGuid().ToString("N"));
 

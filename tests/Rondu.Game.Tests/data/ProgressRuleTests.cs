@@ -10,7 +10,7 @@ public class DataManagerInstanceCollection
 }
 
 [Collection(DataManagerInstanceCollection.Name)]
-public class ProgressRuleTests : IDisposable
+public sealed class ProgressRuleTests : IDisposable
 {
     private readonly InMemoryPreferencesStore _store = new();
     private readonly DataManager _manager;

@@ -42,6 +42,8 @@ public class KindsRecord : BaseRecord
 
 public class SaveWalkerTests
 {
+    private static readonly int[] ZeroZeroEight = [0, 0, 8];
+
     private static readonly string[] ExpectedWrites =
     [
         "int Kinds._inherited=11",
@@ -123,7 +125,7 @@ public class SaveWalkerTests
 
         Assert.Equal(1, store.Inner.Count);
         Assert.True(store.HasKey("Unrelated"));
-        var deletes = store.Writes.Where(w => w.StartsWith("delete ")).Select(w => w["delete ".Length..]);
+        var deletes = store.Writes.Where(w => w.StartsWith("delete ", StringComparison.Ordinal)).Select(w => w["delete ".Length..]);
         Assert.Equal(ExpectedWrites.Select(w => w[(w.IndexOf(' ') + 1)..w.IndexOf('=')]), deletes);
     }
 
@@ -175,7 +177,7 @@ public class SaveWalkerTests
                 Assert.Equal(0, store.GetInt("Kinds._array_num", -1));
                 Assert.Equal(0, store.GetInt("Kinds._list_num", -1));
                 Assert.Equal(0, store.GetInt("Kinds._dict_num", -1));
-                Assert.DoesNotContain(store.Entries, e => e.Key.StartsWith("Kinds._list_") && e.Key != "Kinds._list_num");
+                Assert.DoesNotContain(store.Entries, e => e.Key.StartsWith("Kinds._list_", StringComparison.Ordinal) && e.Key != "Kinds._list_num");
                 var fresh = new KindsRecord();
                 var keptList = fresh._list;
                 walker.LoadClass(fresh, "Kinds");
@@ -216,7 +218,7 @@ public class SaveWalkerTests
             {
                 store.SetInt("A_num", 3);
                 store.SetInt("A_2", 8);
-                Assert.Equal(new[] { 0, 0, 8 }, walker.LoadArrayObject("A", typeof(int[])));
+                Assert.Equal(ZeroZeroEight, walker.LoadArrayObject("A", typeof(int[])));
                 store.SetInt("L_num", 2);
                 store.SetString("L_1", "z");
                 Assert.Equal(new List<string?> { null, "z" }, walker.LoadGenericCollectionObject("L", typeof(List<string>)));

@@ -11,7 +11,7 @@ using Level = Lumo.Diag.RemoteLogger.Level;
 namespace Rondu.Game.Tests.Diag;
 
 [Collection(DataManagerInstanceCollection.Name)]
-public class RemoteLoggerTests : IDisposable
+public sealed class RemoteLoggerTests : IDisposable
 {
     private static readonly DateTime Stamp = new(2026, 3, 29, 1, 2, 3, 456, DateTimeKind.Local);
 
@@ -98,7 +98,7 @@ public class RemoteLoggerTests : IDisposable
         StepUntil(() => done);
 
         Assert.False(_logger.IsEnabled);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(RemoteLogger.GiveUpWarning + (status == 0 ? "no answer" : "HTTP 500")));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(RemoteLogger.GiveUpWarning + (status == 0 ? "no answer" : "HTTP 500"), StringComparison.Ordinal));
         _logger.LogInfo("ignored");
         _logger.Enqueue(new StatusLogRecord(Stamp, "ignored too", Level.INFO));
         Assert.Equal(0, _logger.QueuedCount);

@@ -5,7 +5,7 @@ using Rondu.Platform.Storage;
 
 namespace Rondu.Game.Tests.install;
 
-public class ObbShifterTests : IDisposable
+public sealed class ObbShifterTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "rondu-obb-" + Guid.NewGuid().ToString("N"));
     private readonly string _assets;

@@ -7,6 +7,8 @@ namespace Rondu.Game.Tests.play_ui;
 [Collection(PlayUiCollection.Name)]
 public class BossStageTests
 {
+    private static readonly string[] BattleLogActions = ["Action01", "Action02", "Action03", "Action04", "Action05"];
+
     private static MasterMusicScore Dons(int count, int first = 2000, int step = 400, NoteType type = NoteType.Don, params Row[] extra)
     {
         var rows = new List<Row>();
@@ -155,7 +157,7 @@ public class BossStageTests
             rig.EngineFrames(1);
             shown.Add(log._animator!.CurrentState!.Name);
         }
-        Assert.All(shown, s => Assert.Contains(s, new[] { "Action01", "Action02", "Action03", "Action04", "Action05" }));
+        Assert.All(shown, s => Assert.Contains(s, BattleLogActions));
         Assert.Equal(5, shown.Take(5).Distinct().Count());
     }
 

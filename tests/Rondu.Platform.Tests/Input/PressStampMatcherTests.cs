@@ -41,12 +41,12 @@ public class PressStampMatcherTests
             if (!step.StartsWith("read ", StringComparison.Ordinal))
             {
                 var (device, code) = Parse(step[..step.IndexOf('@')]);
-                matcher.Add(new RawPress(device, code, long.Parse(step[(step.IndexOf('@') + 1)..])));
+                matcher.Add(new RawPress(device, code, long.Parse(step[(step.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
                 continue;
             }
             var colon = step.IndexOf(':');
             var range = step[5..colon].Split('-');
-            long floor = long.Parse(range[0]), at = long.Parse(range[1]);
+            long floor = long.Parse(range[0], System.Globalization.CultureInfo.InvariantCulture), at = long.Parse(range[1], System.Globalization.CultureInfo.InvariantCulture);
             var sides = step[(colon + 1)..].Split('=');
             var presses = sides[0].Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var expected = sides.Length > 1 ? sides[1].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).ToArray() : [];
@@ -59,7 +59,7 @@ public class PressStampMatcherTests
 
     private static (RawPressDevice Device, int Code) Parse(string name) =>
         name[0] == 'B' && name.Length > 1 && char.IsDigit(name[1])
-            ? (RawPressDevice.Button, int.Parse(name[1..]))
+            ? (RawPressDevice.Button, int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture))
             : (RawPressDevice.Key, (int)Enum.Parse<Key>(name));
 
     [Fact]

@@ -7,6 +7,8 @@ namespace Rondu.Platform.Tests.Scene;
 [Collection(EngineCollection.Name)]
 public class HierarchyTests
 {
+    private static readonly string[] KidNames = ["a", "b", "c", "d"];
+
     private static string Order(Transform parent) =>
         string.Join(",", Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).Name));
 
@@ -21,7 +23,7 @@ public class HierarchyTests
     {
         using var t = new TestEngine();
         var parent = t.Object("p");
-        var kids = new[] { "a", "b", "c", "d" }.Select(n => t.Object(n, parent.Transform)).ToArray();
+        var kids = KidNames.Select(n => t.Object(n, parent.Transform)).ToArray();
         kids[which].Transform.SiblingIndex = index;
         Assert.Equal(expected, Order(parent.Transform));
         Assert.Equal(Math.Clamp(index, 0, 3), kids[which].Transform.SiblingIndex);

@@ -5,7 +5,7 @@ using Rondu.SaveCrashChild;
 
 namespace Rondu.Platform.Tests.Storage;
 
-public class FilePreferencesStoreProcessTests : IDisposable
+public sealed class FilePreferencesStoreProcessTests : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     private readonly TempDataDirectory _dir = new();

@@ -3,7 +3,7 @@ using Rondu.Platform.Storage;
 
 namespace Rondu.Platform.Tests.Storage;
 
-public class FilePreferencesStoreTests : IDisposable
+public sealed class FilePreferencesStoreTests : IDisposable
 {
     private readonly TempDataDirectory _dir = new();
 
@@ -188,7 +188,7 @@ public class FilePreferencesStoreTests : IDisposable
 
         Assert.Equal(PreferencesSource.Backup, store.LoadedFrom);
         Assert.Equal(1, store.GetInt("gen"));
-        var aside = _dir.Names().Single(n => n.StartsWith(Main + FilePreferencesStore.CorruptInfix));
+        var aside = _dir.Names().Single(n => n.StartsWith(Main + FilePreferencesStore.CorruptInfix, StringComparison.Ordinal));
         Assert.Matches(@"\.corrupt-\d{8}T\d{6}\.\d{3}Z$", aside);
         Assert.Equal(damaged, File.ReadAllBytes(_dir.File(aside))); // kept as it was
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("damaged"));
