@@ -105,5 +105,9 @@ public sealed partial class PlayScreenEndToEndTests : IDisposable
         var frames = json.RootElement.GetProperty("song");
         Assert.True(frames.GetProperty("frames").GetInt32() > 1000, frames.ToString());
         Assert.True(frames.GetProperty("allocatedBytesPerFrame").GetProperty("total").GetInt64() == 0, frames.ToString());
+        // the whole stage, the lane and the bubbles come from shared pages: a handful of draw calls a frame
+        var calls = json.RootElement.GetProperty("probes").EnumerateArray()
+            .Single(p => p.GetProperty("name").GetString() == Host.FrameProbes.SongFrameDrawCalls);
+        Assert.True(calls.GetProperty("max").GetInt64() <= 12, calls.ToString());
     }
 }

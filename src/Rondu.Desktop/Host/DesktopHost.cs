@@ -214,7 +214,7 @@ public static class DesktopHost
             else if (inSong && stats.Song is { } song)
             {
                 song.Record(workMs, 0, bytes);
-                FrameProbes.SongFrame(ticks, bytes);
+                FrameProbes.SongFrame(ticks, bytes, engine.Backend is RaylibRenderBackend raylib ? raylib.DrawCallsLastFrame : -1);
                 if (songClockError is not null) song.RecordClockError(songClockError());
                 if (pump is not null)
                 {

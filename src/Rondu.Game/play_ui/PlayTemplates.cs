@@ -44,15 +44,11 @@ public static class PlayTemplates
     // The score and the title stay readable above notes flying to the gauge.
     private const int OrderHud = 2600;
 
-    // Every shared picture of the play screen in a few shared pages, so a song frame is drawn in a few calls.
-    private static readonly Lazy<IReadOnlyList<Texture2D>> Atlas = new(() =>
-        SpriteAtlas.Pack("play_atlas", SharedSprites().Concat(BubbleTemplates.SharedSprites())));
-
     /// <summary>Registers every template and look once per registry.</summary>
     public static void Register(ResourceRegistry resources)
     {
         if (resources.Contains(MusicPlaySprite)) return;
-        _ = Atlas.Value;
+        _ = PlayAtlas.Pages; // every shared picture of the play screen in a few shared pages, so a song frame is drawn in a few calls
         resources.RegisterPrefab(MusicPlaySprite, BuildTree);
         resources.RegisterPrefab(Note, BuildNote);
         resources.RegisterPrefab(JudgeText, BuildJudgeText);

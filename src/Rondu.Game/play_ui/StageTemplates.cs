@@ -232,9 +232,14 @@ public static class StageTemplates
     private static uint BossHue(int id, bool maniac) => maniac ? 0x3A2A5Au : id switch { 0 => 0x6A4AB0u, 13 => 0x2A8A5Au, _ => 0xA03A2Au };
 
     /// <summary>Every picture the stage may show during a song of this chart, to be handed to the renderer first.</summary>
-    public static IEnumerable<Sprite> SpritesInUse(int musicId, bool maniac)
+    public static IEnumerable<Sprite> SpritesInUse(int musicId, bool maniac) => SharedSprites().Concat(SongSprites(musicId, maniac));
+
+    /// <summary>The pictures every stage may show (the figure, spirits, flames, bars, the crowd, the staff names).</summary>
+    public static IEnumerable<Sprite> SharedSprites() => Shared.Value.All();
+
+    /// <summary>The pictures of one song's stage only: its backdrops, its cast and its boss.</summary>
+    public static IEnumerable<Sprite> SongSprites(int musicId, bool maniac)
     {
-        foreach (var s in Shared.Value.All()) yield return s;
         if (musicId < 0 || musicId > EndingId) yield break;
         var looks = LooksOf(musicId, maniac && musicId == 0);
         yield return looks.Default;

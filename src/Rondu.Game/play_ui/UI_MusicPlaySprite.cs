@@ -158,14 +158,13 @@ public sealed class UI_MusicPlaySprite : UI_MusicPlayBase
         WarmUpAnimators();
         WarmUpStatics();
         var backend = SceneObject.Engine.Backend;
+        // This song's stage pictures and the title plates join the shared pages, then everything is uploaded.
+        PlayAtlas.PackSong(StageTemplates.SongSprites(MusicId, Difficulty == MusicDifficulty.Maniac).Concat(_musicTitleSpriteList));
         foreach (var sprite in PlayTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
         foreach (var sprite in BubbleTemplates.SharedSprites()) sprite.Texture.GetHandle(backend);
+        foreach (var sprite in StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac)) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _musicTitleSpriteList) sprite.Texture.GetHandle(backend);
         foreach (var sprite in _difficultySpriteList) sprite.Texture.GetHandle(backend);
-        // The stage's pictures of this song and the title plates share pages too (pictures already in a page stay).
-        var stageSprites = StageTemplates.SpritesInUse(MusicId, Difficulty == MusicDifficulty.Maniac).ToList();
-        SpriteAtlas.Pack("stage_atlas", stageSprites.Concat(_musicTitleSpriteList));
-        foreach (var sprite in stageSprites) sprite.Texture.GetHandle(backend);
         ComboVoice.CueId(100, false);
     }
 

@@ -13,8 +13,8 @@ public sealed class Sprite
     public Sprite(string name, Texture2D texture, RectF? rect = null, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 1f)
     {
         Name = name;
-        Texture = texture;
-        Rect = rect ?? new RectF(0, 0, texture.Width, texture.Height);
+        Texture = OwnTexture = texture;
+        Rect = OwnRect = rect ?? new RectF(0, 0, texture.Width, texture.Height);
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         Border = border;
         PixelsPerUnit = pixelsPerUnit <= 0 ? 1f : pixelsPerUnit;
@@ -33,12 +33,22 @@ public sealed class Sprite
     /// <summary>Size in game units at scale 1.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    /// <summary>The texture and region the sprite was made with, wherever an atlas has moved it since.</summary>
+    internal Texture2D OwnTexture { get; }
+    internal RectF OwnRect { get; }
+
+    /// <summary>Whether an atlas page holds the picture now.</summary>
+    internal bool IsMoved => !ReferenceEquals(Texture, OwnTexture);
+
     /// <summary>The same picture found elsewhere: at <paramref name="rect"/> of <paramref name="texture"/> (an atlas page).</summary>
     internal void MoveTo(Texture2D texture, RectF rect)
     {
         Texture = texture;
         Rect = rect;
     }
+
+    /// <summary>Back to the texture it was made with.</summary>
+    internal void MoveBack() => MoveTo(OwnTexture, OwnRect);
 
     public override string ToString() => Name;
 }

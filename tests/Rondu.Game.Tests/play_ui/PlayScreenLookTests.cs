@@ -265,9 +265,11 @@ public partial class PlayScreenLookTests
         rig.UI.Miss();
         for (int i = 0; i < 30; i++) rig.Frame();
         Shot(rig, "busy_frame");
-        var pages = PlayTemplates.SharedSprites().Concat(BubbleTemplates.SharedSprites()).Select(s => s.Texture).Distinct().Count();
-        Assert.True(pages <= 3, $"the play art is drawn from {pages} textures");
-        // far fewer calls than pictures: each page's run of quads goes in one call
-        Assert.True(backend.DrawCallsLastFrame * 8 < backend.QuadsLastFrame, $"{backend.DrawCallsLastFrame} draw calls for {backend.QuadsLastFrame} quads");
+        Assert.Equal(1, PlayAtlas.PagesInUse);
+        var pages = PlayTemplates.SharedSprites().Concat(BubbleTemplates.SharedSprites()).Concat(StageTemplates.SharedSprites())
+            .Select(s => s.Texture).Distinct().Count();
+        Assert.True(pages == 1, $"the play art and the stage are drawn from {pages} textures");
+        // the lane, notes, bubbles, spirits and the whole stage in one run of quads
+        Assert.True(backend.DrawCallsLastFrame <= 2 && backend.QuadsLastFrame > 100, $"{backend.DrawCallsLastFrame} draw calls for {backend.QuadsLastFrame} quads");
     }
 }

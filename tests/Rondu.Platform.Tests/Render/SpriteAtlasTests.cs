@@ -45,4 +45,36 @@ public class SpriteAtlasTests
         Assert.Empty(again);
         Assert.Same(pages[0], sa.Texture);
     }
+
+    [Fact]
+    public void Each_scene_is_packed_after_the_fixed_pictures_in_the_room_of_the_scene_before()
+    {
+        var fixedPicture = Picture("lane", 60, 40, 3);
+        var lane = new Sprite("lane", fixedPicture);
+        var atlas = new SpriteAtlas("t", pageSize: 128);
+        atlas.PackFixed([lane]);
+        var laneRect = lane.Rect;
+
+        var first = new[] { new Sprite("a", Picture("a", 50, 30, 7)), new Sprite("b", Picture("b", 40, 40, 11)) };
+        atlas.PackScene(first.Append(lane)); // a fixed picture named again stays where it is
+        Assert.All(first, s => Assert.Same(atlas.Pages[0], s.Texture));
+        Assert.Equal(laneRect, lane.Rect);
+
+        var secondPicture = Picture("c", 50, 30, 23);
+        var second = new Sprite("c", secondPicture);
+        atlas.PackScene([second]);
+        // the scene before has its own pictures back; the new one takes the same room and shows its own pixels
+        Assert.Equal(["a", "b"], first.Select(s => s.Texture.Name));
+        Assert.Equal(new RectF(0, 0, 50, 30), first[0].Rect);
+        Assert.Same(atlas.Pages[0], second.Texture);
+        Assert.Equal(Pixel(secondPicture, 7, 5), Pixel(atlas.Pages[0], (int)second.Rect.X + 7, (int)second.Rect.Y + 5));
+        Assert.Equal(Pixel(fixedPicture, 59, 39), Pixel(atlas.Pages[0], (int)lane.Rect.XMax - 1, (int)lane.Rect.YMax - 1));
+
+        // a scene that does not fit takes one more page, scene after scene: the pages do not grow further
+        for (int i = 0; i < 20; i++) atlas.PackScene([new Sprite("d" + i, Picture("d" + i, 100, 90, (byte)i))]);
+        Assert.Equal(2, atlas.Pages.Count);
+        Assert.Equal(2, atlas.PagesInUse);
+        atlas.PackScene([]);
+        Assert.Equal(1, atlas.PagesInUse);
+    }
 }
