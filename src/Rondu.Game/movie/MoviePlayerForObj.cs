@@ -59,6 +59,8 @@ public sealed class MoviePlayerForObj : MoviePlayerBase
 
     protected override void SetTextureRegion(Vector2 offset, Vector2 scale)
     {
+        // Each play sets the crop again; the same crop keeps the sprite, so a play started mid-song allocates nothing.
+        if (offset == _uvOffset && scale == _uvScale) return;
         _uvOffset = offset;
         _uvScale = scale;
         _regionChanged = true;
@@ -72,6 +74,7 @@ public sealed class MoviePlayerForObj : MoviePlayerBase
         _spriteTexture = texture;
         _regionChanged = false;
         var rect = new RectF(_uvOffset.X * texture.Width, _uvOffset.Y * texture.Height, _uvScale.X * texture.Width, _uvScale.Y * texture.Height);
+        if (meshFilter.Sprite is { } shown && ReferenceEquals(shown.Texture, texture) && shown.Rect == rect) return;
         meshFilter.Sprite = new Sprite(texture.Name, texture, rect);
         meshFilter.DrawMode = SpriteDrawMode.Sliced;
         meshFilter.Size = Vector2.One;

@@ -23,16 +23,25 @@ public sealed class SongClockForMovies : IMovieClock
     private bool _lastWasSong;
     private bool _hasLast;
 
+    // Made with the movie manager when the sound engine is up (a movie's first reading is mid-song, when it
+    // starts); otherwise at the first reading.
+    public SongClockForMovies()
+    {
+        if (LumoSoundSetting.Engine is not null) _song = NewSongClock();
+    }
+
+    private static SongClock NewSongClock() => new(LumoSoundSetting.Engine?.Clock ?? StopwatchClock.Instance);
+
     public double NowMs
     {
         get
         {
             var music = SoundManager.Instance?.GetBgmPlayingTime() ?? -1;
             var fromSong = music >= 0;
+            var song = _song ??= NewSongClock();
             double raw;
             if (fromSong)
             {
-                var song = _song ??= new SongClock(LumoSoundSetting.Engine?.Clock ?? StopwatchClock.Instance);
                 if (!song.IsRunning || music < _lastMusicMs - RestartMs)
                 {
                     song.Reset(music);
@@ -45,7 +54,7 @@ public sealed class SongClockForMovies : IMovieClock
             }
             else
             {
-                _song?.Pause();
+                song.Pause();
                 _lastMusicMs = -1;
                 raw = _real.NowMs;
             }
