@@ -50,7 +50,7 @@ public static class MusicSelectTemplates
         var panels = MenuWidgets.Rect("Panels", root.Transform);
         panels.RectTransform!.StretchToParent();
         ui._panelParent = panels.Transform;
-        ui._allClear = BuildAllClear(root.Transform);
+        ui._allClear = AllClearTemplate.Build(root.Transform);
         return root;
     }
 
@@ -167,20 +167,5 @@ public static class MusicSelectTemplates
         ui._rankingButton = MenuWidgets.Button(f, "RankingButton", "ランキング", MenuWidgets.Green, new Vector2(150, 84), At(235, 62), 26f);
         ui._storeButton = MenuWidgets.Button(f, "StoreButton", "ストア", MenuWidgets.Grey, new Vector2(120, 60), At(235, 140), 24f);
         ui._storeButton.SceneObject.SetActive(false);
-    }
-
-    private static UI_AllClear BuildAllClear(Transform parent)
-    {
-        var root = MenuWidgets.Rect("AllClear", parent);
-        root.RectTransform!.StretchToParent();
-        MenuWidgets.DimBacking(root.Transform).Color = new Color(0f, 0f, 0f, 0.75f);
-        var allClear = root.AddComponent<UI_AllClear>();
-        MenuWidgets.Panel(root.Transform, "Window", new Vector2(560, 420), Vector2.Zero);
-        MenuWidgets.Picture(root.Transform, "Star", MusicSelectArt.ClearMark(1), new Vector2(110, 110), new Vector2(0, 150));
-        MenuWidgets.Label(root.Transform, "Headline", UI_AllClear.Headline, new Vector2(0, 60), 44f, colour: new Color(0.80f, 0.16f, 0.12f));
-        allClear._messageText = MenuWidgets.Label(root.Transform, "Message", "", new Vector2(0, -80), 32f, new Vector2(500, 180));
-        allClear._messageText.LineSpacing = 1.25f;
-        root.SetActive(false);
-        return allClear;
     }
 }

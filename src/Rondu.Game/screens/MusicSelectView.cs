@@ -125,21 +125,17 @@ public sealed class MusicSelectView : ViewBase, IMusicPreview
         // The announcement starts once the screen has faded in.
         while (ViewManager.Instance is { _isChangeView: true }) yield return null;
         StopMusic(0f);
-        Sound.StopAll(SoundGroup.Se, PreviewFadeOut);
-        var allClear = _ui?._uiMusicSelect?._allClear;
-        allClear?.Show(true, Data?.GetMusicData((int)MusicId.Music01)?._title);
-        var voice = Sound.Play(SoundGroup.Voice, voice_common.SheetName, voice_common.V_RELEASE_MUSIC01_MANIAC);
-        // A voice that never starts (missing bank) must not hold the screen: wait at most a while for it.
-        var started = Now;
-        while (Sound.IsPlaying(voice) && Now - started < 15.0) yield return null;
-        var covered = false;
-        if (ViewManager.Instance is { } views) views.FadeIn(() => covered = true);
-        else covered = true;
-        while (!covered) yield return null;
-        allClear?.Show(false, null);
-        if (Data is { } data) data.Save(data._userData);
-        PlayMusic();
-        ViewManager.Instance?.FadeOut(null);
+        if (_ui?._uiMusicSelect?._allClear is { } allClear)
+        {
+            allClear.SetInstance(this);
+            allClear.Appear();
+            while (allClear.IsAppearing && !allClear.IsDestroyed) yield return null;
+        }
+        else
+        {
+            if (Data is { } data) data.Save(data._userData);
+            PlayMusic();
+        }
         _isAnnouncing = false;
     }
 

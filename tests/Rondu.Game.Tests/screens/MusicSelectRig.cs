@@ -18,10 +18,10 @@ internal sealed class MusicSelectRig : IDisposable
     public readonly RecordingMusicSelectSound Sound = new();
     private readonly Func<IMusicSelectSound> _savedSound = MusicSelectView.CreateSound;
 
-    public MusicSelectRig(Action<DataManager>? progress = null, bool open = true)
+    public MusicSelectRig(Action<DataManager>? progress = null, bool open = true, Platform.Rendering.IRenderBackend? backend = null)
     {
         MusicSelectView.CreateSound = () => Sound;
-        Game = new GameHarness();
+        Game = new GameHarness(backend: backend);
         Game.Input.SetScreenSize(640, 1136);
         Game.Start();
         var data = DataManager.Instance!;
@@ -141,6 +141,12 @@ internal sealed class RecordingMusicSelectSound : IMusicSelectSound
     public int DrumSet = -1;
     /// <summary>Writes nothing down (a test that counts allocations).</summary>
     public bool Quiet;
+    /// <summary>Voices keep playing until <see cref="EndVoices"/> (else they end at once).</summary>
+    public bool HoldVoices;
+    public readonly List<(SoundGroup Group, float Fade)> StoppedGroups = [];
+
+    public void EndVoices() => Playing.RemoveWhere(id => _voices.Contains(id));
+    private readonly HashSet<uint> _voices = [];
     private uint _next;
 
     public int Count(string cue) => Played.Count(p => p == cue);
@@ -158,6 +164,11 @@ internal sealed class RecordingMusicSelectSound : IMusicSelectSound
         var playback = new AudioPlayback { PlaybackId = ++_next, SoundGroup = group, CueSheetName = sheet, CueName = cue, CueId = id };
         // Voices and effects end by themselves in these tests; music plays until stopped.
         if (group == SoundGroup.Bgm) Playing.Add(playback.PlaybackId);
+        if (group == SoundGroup.Voice && HoldVoices)
+        {
+            Playing.Add(playback.PlaybackId);
+            _voices.Add(playback.PlaybackId);
+        }
         return playback;
     }
 
@@ -166,7 +177,11 @@ internal sealed class RecordingMusicSelectSound : IMusicSelectSound
         if (Playing.Remove(playback.PlaybackId)) Stopped.Add(playback.CueName);
     }
 
-    public void StopAll(SoundGroup group, float fadeOutTime) => Stopped.Add("all " + group);
+    public void StopAll(SoundGroup group, float fadeOutTime)
+    {
+        Stopped.Add("all " + group);
+        StoppedGroups.Add((group, fadeOutTime));
+    }
     public bool IsPlaying(AudioPlayback playback) => Playing.Contains(playback.PlaybackId);
     public float GetCategoryVolume(SoundGroup group) => Volumes[group];
     public void SetCategoryVolume(SoundGroup group, float volume) => Volumes[group] = volume;

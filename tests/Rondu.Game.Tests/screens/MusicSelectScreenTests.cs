@@ -10,12 +10,12 @@ namespace Rondu.Game.Tests.screens;
 public class MusicSelectScreenTests
 {
     /// <summary>Every song open: songs 2 to 15 each cleared once.</summary>
-    private static void AllOpen(DataManager data)
+    internal static void AllOpen(DataManager data)
     {
         for (var id = 1; id < 15; id++) data._musicPlayDataList[id]._normalClearCount = 1;
     }
 
-    private static void HiddenChartOpen(DataManager data)
+    internal static void HiddenChartOpen(DataManager data)
     {
         AllOpen(data);
         data._musicPlayDataList[13]._extremeClear = 1;
@@ -120,6 +120,51 @@ public class MusicSelectScreenTests
         rig.Game.Step(10);
         Assert.Equal(1, rig.Sound.Count("#" + voice_common.V_RELEASE_MUSIC01_MANIAC));
         Assert.Equal(1, rig.Sound.Count("#" + voice_common.V_KORU_MUSICSELECT));
+    }
+
+    [Fact]
+    public void The_announcement_pops_up_fades_the_effects_and_hands_on_only_when_its_voice_has_ended()
+    {
+        using var rig = new MusicSelectRig(HiddenChartOpen, open: false);
+        rig.Sound.HoldVoices = true;
+        rig.Open();
+        rig.Game.StepUntil(() => rig.Panel.IsAllClearShown);
+        var allClear = rig.Panel._allClear!;
+        rig.Step(2);
+        Assert.Equal([(SoundGroup.Se, UI_AllClear.SeFadeOutSeconds)], rig.Sound.StoppedGroups);
+        Assert.Equal(1, rig.Sound.Count("#" + voice_common.V_RELEASE_MUSIC01_MANIAC));
+        Assert.Equal(AllClearTemplate.InState, allClear._animator!.CurrentState?.Name);
+        var pop = allClear.Transform.Find("Pop")!;
+        Assert.True(pop.LocalScale.X < 0.9f, $"the window starts small: {pop.LocalScale}");
+
+        // well past the pop-up, the voice still speaking: the overlay stays, alive, and nothing is handed on
+        rig.Step(3 * 64); // 3 s at the harness's 64 frames a second
+        Assert.True(rig.Panel.IsAllClearShown);
+        Assert.Equal(AllClearTemplate.LoopState, allClear._animator.CurrentState?.Name);
+        Assert.Equal(1f, pop.LocalScale.X, 0.01f);
+        Assert.False(rig.Game.Views.IsFadePlay());
+        Assert.Empty(rig.Sound.Previews);
+        Assert.Equal(0, rig.Data.Store.GetInt("UserData._hideMusicFlag", 0));
+
+        rig.Sound.EndVoices();
+        rig.Game.StepUntil(() => !rig.View._isAnnouncing && !rig.Game.Views.IsFadePlay());
+        Assert.False(rig.Panel.IsAllClearShown);
+        Assert.False(allClear.IsAppearing);
+        Assert.Equal(["bgm_music01_select"], rig.Sound.Previews);
+        Assert.Equal(1, rig.Data.Store.GetInt("UserData._hideMusicFlag", 0));
+        Assert.Single(rig.Sound.StoppedGroups);
+    }
+
+    [Fact]
+    public void A_voice_that_never_ends_holds_the_announcement_only_for_a_while()
+    {
+        using var rig = new MusicSelectRig(HiddenChartOpen, open: false);
+        rig.Sound.HoldVoices = true;
+        rig.Open();
+        rig.Game.StepUntil(() => rig.Panel.IsAllClearShown);
+        rig.Game.StepUntil(() => !rig.View._isAnnouncing && !rig.Game.Views.IsFadePlay(), (int)((UI_AllClear.VoiceWaitLimit + 5) * 64));
+        Assert.False(rig.Panel.IsAllClearShown);
+        Assert.Equal(["bgm_music01_select"], rig.Sound.Previews);
     }
 
     [Fact]
