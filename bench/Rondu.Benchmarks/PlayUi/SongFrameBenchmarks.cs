@@ -63,8 +63,11 @@ public class SongFrameBenchmarks
         _ui._treeParent = _engine.RootObject!.Transform;
         _ui.Initialize(_engine.Resources);
         _engine.Step();
-        var prestart = _ui.PreStart();
-        while (prestart.MoveNext()) { }
+        // As the play screen does: the pre-start runs as a routine (with the stage's nested one) to its end.
+        bool prepared = false;
+        _engine.RootObject!.GetComponent<Camera>()!.StartRoutine(PreStart(() => prepared = true));
+        for (int i = 0; i < 600 && !prepared; i++) _engine.Step();
+        if (!prepared) throw new InvalidOperationException("the play tree's pre-start did not end");
         _harness.Input.Initialize(area =>
         {
             _ui.HitDrum(area);
@@ -75,6 +78,12 @@ public class SongFrameBenchmarks
         _ticks = new long[_frames];
         _bytes = new long[_frames];
         _draws = new int[_frames];
+    }
+
+    private System.Collections.IEnumerator PreStart(Action done)
+    {
+        yield return _ui.PreStart();
+        done();
     }
 
     private static MasterMusicScore GameChart(int musicId, MusicDifficulty difficulty)
@@ -88,12 +97,19 @@ public class SongFrameBenchmarks
     [IterationSetup]
     public void Rewind()
     {
-        if (_songs == 0) { _harness.StartMusic(); return; }
+        if (_songs == 0) { StartSong(); return; }
         bool done = false;
         _harness.Controller.Reset(() => done = true);
         if (!done) throw new InvalidOperationException("the simulated music did not stop");
         _ui._ui_musicPlay!.ResetUI();
+        StartSong();
+    }
+
+    // The play screen starts the rules' song and then the presentation's (the stage's actors, the figure's loop).
+    private void StartSong()
+    {
         _harness.StartMusic();
+        _ui.StartMusic();
     }
 
     [Benchmark]
