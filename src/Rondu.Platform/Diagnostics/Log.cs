@@ -21,13 +21,16 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The process-wide log. Sinks are swapped in by the host (console, file) and by tests (a recorder).
+/// The process-wide log. Sinks are swapped in by the host (console, file); a caller that wants to see the
+/// lines of its own work (a test, a check) captures them with <see cref="Capture"/> instead.
 /// Writing never throws: a broken sink must not take the game down with it.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    // Per flow of execution, so two captures running side by side never see each other's lines.
+    private static readonly AsyncLocal<ILogSink[]?> Captured = new();
 
     public static void SetSinks(params ILogSink[] sinks)
     {
@@ -42,6 +45,31 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    /// <summary>
+    /// Sends the lines written by the caller's flow of execution, and by the tasks, timers and threads it
+    /// starts while the capture lasts, to <paramref name="sink"/> as well as to the process-wide sinks.
+    /// Lines from unrelated work running at the same time are not captured. Disposing ends the capture
+    /// (captures nest: the inner one ends first).
+    /// </summary>
+    public static IDisposable Capture(ILogSink sink)
+    {
+        var outer = Captured.Value;
+        Captured.Value = outer is null ? [sink] : [.. outer, sink];
+        return new CaptureScope(outer);
+    }
+
+    private sealed class CaptureScope(ILogSink[]? outer) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            Captured.Value = outer;
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -83,7 +111,12 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = _sinks;
+        WriteTo(_sinks, level, message);
+        if (Captured.Value is { } captured) WriteTo(captured, level, message);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, LogLevel level, string message)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(level, message); }

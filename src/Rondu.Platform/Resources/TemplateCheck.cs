@@ -19,7 +19,8 @@ public static class TemplateCheck
         foreach (var path in engine.Resources.TemplatePaths())
         {
             var errors = new ErrorCatcher();
-            Diagnostics.Log.AddSink(errors);
+            // Only this build's lines: other work logging at the same time must not fail a template.
+            var capture = Diagnostics.Log.Capture(errors);
             SceneObject? obj = null;
             try
             {
@@ -33,7 +34,7 @@ public static class TemplateCheck
             }
             finally
             {
-                Diagnostics.Log.RemoveSink(errors);
+                capture.Dispose();
                 if (obj is not null) SceneObject.DestroyImmediate(obj);
             }
             if (obj is null) failures.Add(new Failure(path, errors.First ?? "no object was built"));

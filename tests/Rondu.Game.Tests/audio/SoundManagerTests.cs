@@ -131,7 +131,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void A_missing_bank_gives_the_error_playback_and_a_log_line()
     {
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         using var rig = new AudioRig(writeBanks: false);
         Assert.Contains(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("se_common"));
 
@@ -155,7 +155,7 @@ public sealed class SoundManagerTests
     [InlineData(SoundGroup.Bgm, AudioRig.SongSheet, "bgm_music05_typo", -1, "bgm_music05_typo")]
     public void A_cue_missing_from_a_loaded_sheet_gives_the_error_playback_and_a_log_line(SoundGroup group, string sheet, string? name, int id, string logged)
     {
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         using var rig = new AudioRig();
         var play = name is null ? rig.Sound.Play(group, sheet, id, 0f) : rig.Sound.Play(group, sheet, name, 0f);
         Assert.True(play.IsError);

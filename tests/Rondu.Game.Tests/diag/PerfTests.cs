@@ -78,7 +78,7 @@ public class PerfTests
     [Fact]
     public void Cancel_drops_laps_and_unmatched_ends_change_nothing()
     {
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         var rig = new Rig();
         rig.Lap("load", "a", 10);
         rig.Lap("load", "b", 30);

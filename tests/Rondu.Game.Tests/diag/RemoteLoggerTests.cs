@@ -87,7 +87,7 @@ public sealed class RemoteLoggerTests : IDisposable
     [InlineData(0)]
     public void A_failed_post_disables_the_logger_for_the_rest_of_the_run(int status)
     {
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         using var server = new BulkListener { Status = status == 0 ? 200 : status };
         var url = server.BaseAddress;
         if (status == 0) server.Dispose(); // nobody listens: the post gets no answer at all

@@ -171,7 +171,7 @@ public class NetworkManagerAnswerTests
     [InlineData(400, ErrorCode.PlayableBefore, ViewId.Title, NetworkManager.MessageBusy, false, true)]
     public void ErrorRecordsPickThePopup(int status, ErrorCode error, ViewId view, string? popup, bool toTitle, bool pendingKept)
     {
-        using var log = new Rondu.Game.Tests.Core.LogRecorder();
+        using var log = new LogRecorder();
         var (h, calls) = Harness(view);
         h.GivePendingResult();
         var credential = h.Data._userData._client_id;
@@ -274,7 +274,7 @@ public class NetworkManagerAnswerTests
     public void ACallWhileBusyIsLoggedAndNeverCalledBack()
     {
         var (h, calls) = Harness(ViewId.Title);
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         h.Net.PlayableApp((c, r) => calls.Add((c, r)));
         h.Net.RankingAll((c, r) => calls.Add(((ResponseCode)1, r)));
         Assert.Single(h.Transport.Requests);

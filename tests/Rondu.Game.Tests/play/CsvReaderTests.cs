@@ -38,7 +38,7 @@ public class CsvReaderTests
     [MemberData(nameof(Cases))]
     public void Reads_rows_or_rejects_the_text(string name, string text, bool removeTitle, string[][]? expected)
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var rows = CsvReader.ConvertCSV(text, removeTitle);
         if (expected is null)
         {

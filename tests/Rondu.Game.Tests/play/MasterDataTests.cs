@@ -30,7 +30,7 @@ public class MasterDataTests
     [Fact]
     public void A_bad_cell_is_logged_and_keeps_its_default_while_the_rest_imports()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var table = MasterMusicScore.FromCsv("id,start_time,end_time\n0,abc,700\n1,800\n", "Master/MusicScore03_02")!;
         Assert.Equal(2, table._dataList.Count);
         Assert.Equal((0, 700), (table._dataList[0].start_time, table._dataList[0].end_time));
@@ -42,7 +42,7 @@ public class MasterDataTests
     [Fact]
     public void A_repeated_id_keeps_the_first_row_and_is_logged()
     {
-        using var log = new LogCapture();
+        using var log = new LogRecorder();
         var table = MasterMusicScore.FromCsv("id,start_time\n0,100\n0,200\n", "dup")!;
         Assert.Equal(100, table.GetMusicScoreData(0)!.start_time);
         Assert.True(log.Has(LogLevel.Error, "id 0 appears more than once"));

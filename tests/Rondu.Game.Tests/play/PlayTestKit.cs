@@ -103,12 +103,3 @@ internal sealed class FakeNoteView : IMusicNoteView
     public void Release() => Released = true;
 }
 
-/// <summary>Captures log lines while alive.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
-{
-    public readonly List<(LogLevel level, string message)> Lines = new();
-    public LogCapture() => Log.AddSink(this);
-    public void Write(LogLevel level, string message) { lock (Lines) Lines.Add((level, message)); }
-    public void Dispose() => Log.RemoveSink(this);
-    public bool Has(LogLevel level, string part) { lock (Lines) return Lines.Any(l => l.level == level && l.message.Contains(part)); }
-}

@@ -137,7 +137,7 @@ public class ScreenSwitchTests
         using var h = new GameHarness();
         h.Start();
         var before = h.Views._currentViewInfo!._viewClass;
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
 
         h.Views.ChangeView(id, true, null);
         h.Step(3);

@@ -49,7 +49,7 @@ public class uGuiManagerTests
     public void AMissingLayerIsLoggedAndTheLaterLayersMoveUp()
     {
         using var e = new Core.CoreEngine();
-        using var log = new Core.LogRecorder();
+        using var log = new LogRecorder();
         var (ui, _) = Canvas("Bottom", "Game", "Fade", "Top");
         Assert.Equal(["SetCanvas:Error:Popup"], log.Errors);
         Assert.Equal(4, ui._layerDummy.Count);

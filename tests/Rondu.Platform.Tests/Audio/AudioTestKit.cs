@@ -52,12 +52,3 @@ internal static class TestWaves
     }
 }
 
-/// <summary>Collects log lines while alive.</summary>
-internal sealed class LogRecorder : ILogSink, IDisposable
-{
-    public readonly List<(LogLevel Level, string Message)> Lines = [];
-    public LogRecorder() => Log.AddSink(this);
-    public void Write(LogLevel level, string message) { lock (Lines) Lines.Add((level, message)); }
-    public void Dispose() => Log.RemoveSink(this);
-    public bool Has(LogLevel level, string fragment) { lock (Lines) return Lines.Any(l => l.Level == level && l.Message.Contains(fragment)); }
-}

@@ -115,20 +115,13 @@ public sealed class MoviePlayerTests : IDisposable
     public void Starting_with_no_file_is_a_harmless_error_and_a_stop_keeps_the_file_and_the_seek_waits_for_start()
     {
         using var player = new MoviePlayer("mends", _clock);
-        var warnings = new List<string>();
-        var sink = new ListSink(warnings);
-        Log.AddSink(sink);
-        try
+        using (var log = new LogRecorder())
         {
             player.Start();
             Assert.Equal(MovieStatus.Error, player.Status);
-            Assert.Contains(warnings, w => w.Contains("no file"));
+            Assert.Contains(log.Lines, l => l.Message.Contains("no file"));
             Assert.False(player.TryGetMovieInfo(out _));
             Assert.False(player.TryGetFrameInfo(out _));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
         }
 
         var path = WriteMovie(frames: 90);
@@ -196,13 +189,5 @@ public sealed class MoviePlayerTests : IDisposable
         }
         Assert.Equal(0, ThreadAllocations.Bytes - before);
         Assert.True(player.TryGetFrameInfo(out var f) && f.FrameNumber > 0);
-    }
-
-    private sealed class ListSink(List<string> lines) : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            lock (lines) lines.Add(message);
-        }
     }
 }
