@@ -106,3 +106,14 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (why is not null && Environment.GetEnvironmentVariable("CI") != "true") Skip = why;
     }
 }
+
+/// <summary>A theory that needs a display; skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var why = DisplayServer.WhyUnavailable();
+        if (why is not null && Environment.GetEnvironmentVariable("CI") != "true") Skip = why;
+    }
+}

@@ -10,7 +10,10 @@ public static class DefaultStart
     public static void Build(HostContext context)
     {
         var dataDirectory = context.DataDirectory;
-        GameStartup.CreateDataManager = () => DataManager.CreateInstance(dataDirectory);
+        var save = context.Save;
+        GameStartup.CreateDataManager = () => save?.TakeStore() is { } store ? DataManager.CreateInstance(store)
+            : save?.InUse is { } inUse ? throw inUse
+            : DataManager.CreateInstance(dataDirectory);
         Lumo.LumoSoundSetting.PersistentDataPath = dataDirectory;
         GameStartup.CopyExpansionFiles = () => ObbShifter.ForInstalledGame().Start();
         context.Run.Shutdown.Add(() => DataManager.Instance?.Shutdown());

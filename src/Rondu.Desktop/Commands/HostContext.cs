@@ -6,7 +6,7 @@ using Rondu.Platform.Text;
 namespace Rondu.Desktop.Commands;
 
 /// <summary>What a start or set-up step gets: the settings, the engine and, when there is one, the window.</summary>
-public sealed class HostContext(HostRun run, Engine engine, RaylibWindow? window, FontSource? font)
+public sealed class HostContext(HostRun run, Engine engine, RaylibWindow? window, FontSource? font, Host.SaveClaim? save = null)
 {
     public HostRun Run { get; } = run;
     public Engine Engine { get; } = engine;
@@ -21,4 +21,7 @@ public sealed class HostContext(HostRun run, Engine engine, RaylibWindow? window
     public FontSource? Font { get; } = font;
 
     public string DataDirectory => Run.DataDirectory;
+
+    /// <summary>The save the host opened before the server started; null when the start opens it itself.</summary>
+    public Host.SaveClaim? Save { get; } = save;
 }

@@ -50,6 +50,7 @@ public static class DesktopHost
         }
 
         FileLogSink? fileLog = null;
+        SaveClaim? save = null;
         try
         {
             run.DataDirectory = AppPaths.ResolveDataDirectory(run.DataDirectoryOverride);
@@ -62,11 +63,19 @@ public static class DesktopHost
             // The default folder is the game's own; one given with --data-dir is left as its owner set it.
             if (run.DataDirectoryOverride is null) PrivateFolder.Restrict(run.DataDirectory, PrivateFolder.FolderMode);
             Lumo.Core.Device.SetPersistentDataPath(run.DataDirectory);
-            fileLog = OpenLog(run.DataDirectory, run.MachineOutput);
+            // The save before the log: a copy that finds it held leaves the other copy's log file alone too.
+            // What opening it logged reaches the file once that is open.
+            if (run.MachineOutput) Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
+            var early = new LineBuffer();
+            if (run.Standalone is null)
+                using (Log.Capture(early))
+                    save = SaveClaim.Take(run.DataDirectory);
+            fileLog = OpenLog(run.DataDirectory, run.MachineOutput, ownsLog: save?.InUse is null);
+            if (fileLog is not null) early.CopyTo(fileLog);
             Log.Info($"Rondu Drum starting; data directory {run.DataDirectory}; {DeviceInfo.Model}; {DeviceInfo.OperatingSystem}");
 
             if (run.Standalone is not null) return run.Standalone(run);
-            return RunGame(run);
+            return RunGame(run, save!);
         }
         catch (UsageException e)
         {
@@ -81,6 +90,7 @@ public static class DesktopHost
         }
         finally
         {
+            save?.Dispose();
             if (fileLog is not null)
             {
                 Log.RemoveSink(fileLog);
@@ -89,9 +99,14 @@ public static class DesktopHost
         }
     }
 
-    private static FileLogSink? OpenLog(string dataDirectory, bool machineOutput)
+    private static FileLogSink? OpenLog(string dataDirectory, bool machineOutput, bool ownsLog)
     {
-        if (machineOutput) Log.SetSinks(new ConsoleLogSink(errorStreamOnly: true));
+        if (!ownsLog)
+        {
+            // Opening it would move the running copy's log aside under its feet.
+            Log.Warning("log: the copy of the game that holds this data directory writes its log; this one logs to the console only");
+            return null;
+        }
         try
         {
             var sink = new FileLogSink(Path.Combine(dataDirectory, "logs", "rondu.log"));
@@ -105,7 +120,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunGame(HostRun run)
+    private static int RunGame(HostRun run, SaveClaim save)
     {
         RaylibWindow? window = null;
         GlyphAtlas? atlas = null;
@@ -126,18 +141,32 @@ public static class DesktopHost
                 return ExitNoDisplay;
             }
             (font, atlas) = OpenFont(run.FontPath);
-            backend = new RaylibRenderBackend(atlas);
+            backend = new RaylibRenderBackend(atlas, window);
             input = window.Input;
         }
 
         var engine = new Engine(backend, input, new RealClockTimeSource());
         using var quitSignals = QuitSignals.Listen(engine);
+        // Taken away from outside: quit as after the close button, so the save is flushed and the log closed.
+        if (window is not null)
+        {
+            window.Lost += how => { Log.Info($"window: lost ({how}); quitting"); engine.Quit(); };
+            if (window.IsLost)
+            {
+                Log.Info("window: lost while it was being set up; quitting");
+                engine.Quit();
+            }
+        }
         var stats = new FrameStats { Song = new FrameStats() };
         GameServerConnection? server = null;
         try
         {
-            server = GameServerConnection.Open(run.Values.GetValueOrDefault(GameServerConnection.ServerValue), run.DataDirectory, EventClockOptions.Times(run));
-            var context = new HostContext(run, engine, window, font);
+            var remote = run.Values.GetValueOrDefault(GameServerConnection.ServerValue);
+            // A copy that finds the save held by another leaves that copy's server store alone.
+            server = save.InUse is not null && remote is null
+                ? GameServerConnection.Offline("another copy of the game runs on this data directory and its server")
+                : GameServerConnection.Open(remote, run.DataDirectory, EventClockOptions.Times(run));
+            var context = new HostContext(run, engine, window, font, save);
             SongEndBatch.Attach(engine);
             ToastLine.Attach(engine);
             foreach (var step in run.Setup) step(context);
@@ -236,6 +265,29 @@ public static class DesktopHost
         stats.Probes.AddRange(FrameProbes.FlushSong());
         stats.Probes.AddRange(FrameProbes.FlushRun());
         Log.Info($"loop: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+    }
+
+    /// <summary>Lines logged before the log file was open, for copying into it once; later ones are dropped.</summary>
+    private sealed class LineBuffer : ILogSink
+    {
+        private readonly List<(LogLevel Level, string Message)> _lines = [];
+        private bool _copied;
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (_lines)
+                if (!_copied) _lines.Add((level, message));
+        }
+
+        public void CopyTo(ILogSink sink)
+        {
+            lock (_lines)
+            {
+                foreach (var (level, message) in _lines) sink.Write(level, message);
+                _lines.Clear();
+                _copied = true;
+            }
+        }
     }
 
     private static void WriteStats(string path, FrameStats stats, string backend, string start)

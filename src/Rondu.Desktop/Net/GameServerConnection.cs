@@ -52,6 +52,27 @@ public sealed class GameServerConnection : IDisposable
         return connection;
     }
 
+    /// <summary>
+    /// No server: every request goes unanswered at once, as when the server cannot be reached, so the game
+    /// shows its usual connection popups and keeps nothing it would have sent.
+    /// </summary>
+    public static GameServerConnection Offline(string why)
+    {
+        var transport = new UnansweredRequests();
+        var connection = new GameServerConnection(new NetworkEndpoint(transport, "https://127.0.0.1"), transport, null);
+        Log.Info($"server: none ({why}); playing offline");
+        NetworkEndpoint.Current = connection.Endpoint;
+        NetworkManager.Instance?.Configure(connection.Endpoint);
+        return connection;
+    }
+
+    private sealed class UnansweredRequests : IHttpRequestClient, IDisposable
+    {
+        public Task<HttpAnswer> SendAsync(HttpRequestData request, CancellationToken abort = default) => Task.FromResult(HttpAnswer.None);
+
+        public void Dispose() { }
+    }
+
     public void Dispose()
     {
         if (NetworkEndpoint.Current == Endpoint) NetworkEndpoint.Current = null;

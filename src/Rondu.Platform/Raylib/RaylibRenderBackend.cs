@@ -53,10 +53,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private readonly List<RlTexture> _atlasPages = new();
     private PlacedGlyph[] _placed = new PlacedGlyph[256];
 
+    private readonly RaylibWindow? _window;
+
     /// <param name="atlas">Glyphs for text; without one, text is measured as empty and not drawn.</param>
-    public RaylibRenderBackend(GlyphAtlas? atlas)
+    /// <param name="window">The window frames go to, asked before each present whether it is still there.</param>
+    public RaylibRenderBackend(GlyphAtlas? atlas, RaylibWindow? window = null)
     {
         _atlas = atlas;
+        _window = window;
         Span<byte> white = [255, 255, 255, 255];
         _white = LoadTexture(1, 1, white);
     }
@@ -367,6 +371,13 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (!_inFrame) return;
         UseShader(0);
         var driverStart = Stopwatch.GetTimestamp();
+        if (_window is { } window && !window.BeginPresent())
+        {
+            // The window is gone: the frame stays in its target (a screenshot can still read it), and
+            // nothing touches the window, whose size the renderer could no longer ask.
+            _inFrame = false;
+            return;
+        }
         RL.ClearBackground(RlColor.Black);
         _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         var vp = _view.Viewport;
@@ -378,6 +389,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         RL.EndBlendMode();
         driverStart = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        _window?.EndPresent();
         _driverTicks += Stopwatch.GetTimestamp() - driverStart;
         _inFrame = false;
         QuadsLastFrame = _quads;
@@ -541,7 +553,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void Dispose()
     {
-        if (!RL.IsWindowReady()) return;
+        // With the window gone the process is about to end; the driver is left alone rather than tidied.
+        if (!RL.IsWindowReady() || _window is { IsLost: true }) return;
         foreach (var s in _shaders.Values) RL.UnloadShader(s);
         foreach (var rt in _targets.Values) RL.UnloadRenderTexture(rt);
         foreach (var e in _textures.Values) if (!e.BottomUp) RL.UnloadTexture(e.Texture);

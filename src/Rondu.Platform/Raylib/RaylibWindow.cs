@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IDisposable
     public const int ReferenceHeight = 1136;
 
     private readonly Func<int, int, PixelRect> _screenArea;
+    private X11WindowWatch? _watch;
     private bool _closed;
 
     private RaylibWindow(Func<int, int, PixelRect> screenArea)
@@ -25,6 +26,21 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public RaylibInputSource Input { get; }
+
+    /// <summary>
+    /// Raised once when another program took the window away (destroyed it, or had the X server cut our
+    /// connection); the argument says how. Nothing is drawn into the window afterwards. Only where the
+    /// window is watched (X11); elsewhere the close button is the way out, reported through the input.
+    /// </summary>
+    public event Action<string>? Lost;
+
+    /// <summary>Whether the window was taken away from outside (see <see cref="Lost"/>).</summary>
+    public bool IsLost => _watch?.IsLost == true;
+
+    /// <summary>True when the window can take the frame now; then <see cref="EndPresent"/> follows the present.</summary>
+    internal bool BeginPresent() => _watch?.BeginPresent() ?? true;
+
+    internal void EndPresent() => _watch?.EndPresent();
 
     /// <summary>Where the game's picture goes in the window now (pixels, origin top-left).</summary>
     public PixelRect ScreenArea => _screenArea(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -73,6 +89,9 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         var window = new RaylibWindow(screenArea);
+        // Watched before it is shown: from then on another program can take it away.
+        window._watch = X11WindowWatch.Attach(title);
+        if (window._watch is { } watch) watch.Lost += how => window.Lost?.Invoke(how);
         if (width is null || height is null)
         {
             var monitor = RL.GetCurrentMonitor();
@@ -107,6 +126,10 @@ public sealed class RaylibWindow : IDisposable
         if (_closed) return;
         _closed = true;
         Input.Dispose();
+        // A window that is gone is not destroyed again: the library would send requests about it (and, with
+        // the software renderer, ask its size) on a connection that may be dead. The process ends next.
+        if (IsLost) return;
+        _watch?.Detach();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }
 }
