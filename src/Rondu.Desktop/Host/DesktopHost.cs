@@ -279,7 +279,7 @@ public static class DesktopHost
                 if (!_copied) _lines.Add((level, message));
         }
 
-        public void CopyTo(ILogSink sink)
+        public void CopyTo(FileLogSink sink)
         {
             lock (_lines)
             {

@@ -106,7 +106,7 @@ internal sealed unsafe partial class X11WindowWatch
         if (IsLost) return false;
         if (_holdServer)
         {
-            XGrabServer(_display);
+            _ = XGrabServer(_display);
             _held = true;
         }
         var attributes = stackalloc byte[256]; // XWindowAttributes is 136 bytes on 64-bit systems
@@ -122,8 +122,8 @@ internal sealed unsafe partial class X11WindowWatch
     {
         if (!_held) return;
         _held = false;
-        XUngrabServer(_display); // on a broken connection the X library does nothing
-        XFlush(_display);
+        _ = XUngrabServer(_display); // on a broken connection the X library does nothing
+        _ = XFlush(_display);
     }
 
     /// <summary>The window is being closed in order: errors about it no longer mean it was taken away.</summary>
@@ -165,7 +165,7 @@ internal sealed unsafe partial class X11WindowWatch
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
@@ -184,7 +184,7 @@ internal sealed unsafe partial class X11WindowWatch
         }
         finally
         {
-            XFree(data);
+            _ = XFree(data);
         }
     }
 
@@ -198,7 +198,7 @@ internal sealed unsafe partial class X11WindowWatch
         }
         finally
         {
-            XFree(name);
+            _ = XFree(name);
         }
     }
 
