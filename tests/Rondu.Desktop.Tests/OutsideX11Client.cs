@@ -43,14 +43,14 @@ public sealed unsafe partial class OutsideX11Client : IDisposable
                 byte* data;
                 if (XGetWindowProperty(_display, children[i], pidAtom, 0, 1, 0, 6, &type, &format, &items, &after, &data) != 0 || data is null) continue;
                 var match = format == 32 && items == 1 && *(long*)data == pid;
-                XFree(data);
+                _ = XFree(data);
                 if (match && IsViewable(children[i])) return children[i];
             }
             return 0;
         }
         finally
         {
-            XFree(children);
+            _ = XFree(children);
         }
     }
 
@@ -64,18 +64,18 @@ public sealed unsafe partial class OutsideX11Client : IDisposable
     /// <summary>Destroys the window, as a tool closing it from outside does.</summary>
     public void Destroy(nuint window)
     {
-        XDestroyWindow(_display, window);
-        XSync(_display, 0);
+        _ = XDestroyWindow(_display, window);
+        _ = XSync(_display, 0);
     }
 
     /// <summary>Has the server cut the owner's connection, as a window manager's "kill" does.</summary>
     public void KillOwner(nuint window)
     {
-        XKillClient(_display, window);
-        XSync(_display, 0);
+        _ = XKillClient(_display, window);
+        _ = XSync(_display, 0);
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(nint display, nint error) => 0;
