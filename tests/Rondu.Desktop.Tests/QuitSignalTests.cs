@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
@@ -25,43 +24,15 @@ public sealed partial class QuitSignalTests : IDisposable
     [InlineData("SIGINT", 2)]
     public void A_termination_signal_ends_the_loop_and_shuts_down_in_order(string name, int number)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { DesktopProcess.ExecutablePath, "--headless", "--frames", "1000000", "--data-dir", _data })
-            info.ArgumentList.Add(a);
-        var lines = new ConcurrentQueue<string>();
-        using var up = new ManualResetEventSlim();
-        using var p = new Process { StartInfo = info };
-        void OnLine(string? line)
-        {
-            if (line is null) return;
-            lines.Enqueue(line);
-            if (line.Contains("Title is up")) up.Set();
-        }
-        p.OutputDataReceived += (_, e) => OnLine(e.Data);
-        p.ErrorDataReceived += (_, e) => OnLine(e.Data);
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        try
-        {
-            Assert.True(up.Wait(TimeSpan.FromSeconds(90)), "the game did not open its title screen:\n" + string.Join('\n', lines));
-            var sent = Stopwatch.StartNew();
-            Assert.Equal(0, SendSignal(p.Id, number));
-            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), $"the game ignored {name}:\n" + string.Join('\n', lines));
-            p.WaitForExit(); // drains the output
-            string log = string.Join('\n', lines);
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} {sent.Elapsed.TotalSeconds:0.0} s after {name}:\n{log}");
-            Assert.Contains($"signal {name}: quitting", log);
-            Assert.Contains("Engine stopped.", log); // the shutdown steps, the save's flush among them, ran
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-        }
+        using var game = RunningGame.StartUntilTitle(_data);
+        var p = game.Process;
+        var sent = Stopwatch.StartNew();
+        Assert.Equal(0, SendSignal(p.Id, number));
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), $"the game ignored {name}:\n" + game.Log);
+        p.WaitForExit(); // drains the output
+        string log = game.Log;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode} {sent.Elapsed.TotalSeconds:0.0} s after {name}:\n{log}");
+        Assert.Contains($"signal {name}: quitting", log);
+        Assert.Contains("Engine stopped.", log); // the shutdown steps, the save's flush among them, ran
     }
 }

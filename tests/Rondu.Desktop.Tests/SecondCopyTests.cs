@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-
 namespace Rondu.Desktop.Tests;
 
 /// <summary>
@@ -19,52 +16,23 @@ public sealed class SecondCopyTests : IDisposable
     [Fact]
     public void A_second_copy_on_a_directory_in_use_starts_no_server_and_installs_nothing()
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { DesktopProcess.ExecutablePath, "--headless", "--frames", "1000000", "--data-dir", _data })
-            info.ArgumentList.Add(a);
-        var lines = new ConcurrentQueue<string>();
-        using var up = new ManualResetEventSlim();
-        using var first = new Process { StartInfo = info };
-        void OnLine(string? line)
-        {
-            if (line is null) return;
-            lines.Enqueue(line);
-            if (line.Contains("Title is up")) up.Set();
-        }
-        first.OutputDataReceived += (_, e) => OnLine(e.Data);
-        first.ErrorDataReceived += (_, e) => OnLine(e.Data);
-        first.Start();
-        first.BeginOutputReadLine();
-        first.BeginErrorReadLine();
-        try
-        {
-            Assert.True(up.Wait(TimeSpan.FromSeconds(90)), "the first copy did not open its title screen:\n" + string.Join('\n', lines));
-            Assert.Contains(lines, l => l.Contains("embedded server: https://127.0.0.1:"));
+        using var first = RunningGame.StartUntilTitle(_data);
+        Assert.Contains(first.Lines, l => l.Contains("embedded server: https://127.0.0.1:", StringComparison.Ordinal));
 
-            var second = DesktopProcess.Run(["--headless", "--frames", "300", "--data-dir", _data],
-                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var second = DesktopProcess.Run(["--headless", "--frames", "300", "--data-dir", _data],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
-            var log = second.Output + second.Error;
-            Assert.True(second.ExitCode == 0, log);
-            Assert.Contains("server: none (another copy of the game runs on this data directory", log);
-            Assert.DoesNotContain("server: embedded", log);
-            Assert.DoesNotContain("embedded server", log);
-            Assert.DoesNotContain("ObbShifter", log);
-            Assert.False(first.HasExited, "the first copy ended while the second ran:\n" + string.Join('\n', lines));
-            // The first copy's log stays where it writes it, not moved aside as an old one.
-            var logs = Path.Combine(_data, "logs");
-            Assert.False(File.Exists(Path.Combine(logs, "rondu.log.old")), "the second copy moved the running copy's log aside");
-            using var firstLog = new StreamReader(new FileStream(Path.Combine(logs, "rondu.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-            Assert.Contains("Title is up", firstLog.ReadToEnd());
-        }
-        finally
-        {
-            if (!first.HasExited) first.Kill(entireProcessTree: true);
-        }
+        var log = second.Output + second.Error;
+        Assert.True(second.ExitCode == 0, log);
+        Assert.Contains("server: none (another copy of the game runs on this data directory", log);
+        Assert.DoesNotContain("server: embedded", log);
+        Assert.DoesNotContain("embedded server", log);
+        Assert.DoesNotContain("ObbShifter", log);
+        Assert.False(first.Process.HasExited, "the first copy ended while the second ran:\n" + first.Log);
+        // The first copy's log stays where it writes it, not moved aside as an old one.
+        var logs = Path.Combine(_data, "logs");
+        Assert.False(File.Exists(Path.Combine(logs, "rondu.log.old")), "the second copy moved the running copy's log aside");
+        using var firstLog = new StreamReader(new FileStream(Path.Combine(logs, "rondu.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        Assert.Contains("Title is up", firstLog.ReadToEnd());
     }
 }
