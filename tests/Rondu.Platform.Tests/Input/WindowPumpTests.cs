@@ -22,6 +22,7 @@ public class WindowPumpTests
 
     private static RaylibWindow Window()
     {
+        PrivateDisplay.Use();
         Assert.True(RaylibWindow.HasDisplay(out var reason), reason);
         _window ??= RaylibWindow.Open(Title, (w, h) => ScreenLayout.Compute(w, h).Screen, 640, 1136);
         Assert.NotNull(_window);
