@@ -28,13 +28,7 @@ public class DrumHitLatencyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _dataDirectory = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "rondu-bench-audio-" + Guid.NewGuid().ToString("N"))).FullName;
-        var se = new CueBankWriter();
-        var hit = Enumerable.Repeat(0.25f, MixerFormat.SampleRate / 10 * 2).ToArray(); // 0.1 s
-        foreach (var cue in CommonCueTable.Se)
-            se.AddCue(new CueInfo { Id = cue.Id, Name = cue.CueName, Category = 1 }, hit, 2, MixerFormat.SampleRate);
-        se.Write(Path.Combine(Directory.CreateDirectory(Path.Combine(_dataDirectory, "PreinResource", "Sound", "s")).FullName, "se_common.cbk"));
-
+        _dataDirectory = DataDirectoryWithFlatHits("rondu-bench-audio-");
         LumoSoundSetting.PersistentDataPath = _dataDirectory;
         LumoSoundSetting.OutputMode = Output;
         _sound = SoundManager.CreateInstance();
@@ -52,6 +46,19 @@ public class DrumHitLatencyBenchmarks
     /// device opens before it first pulls (measured: 1.5 to 1.9 s on the null sink); a hit played before then
     /// waits that long, which is what lost the first hit of a run.
     /// </summary>
+    /// <summary>A fresh data directory whose effect sheet holds a flat 0.1 s tone for every effect cue: the first
+    /// non-zero sample on the output marks the hit.</summary>
+    public static string DataDirectoryWithFlatHits(string prefix)
+    {
+        var dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"))).FullName;
+        var se = new CueBankWriter();
+        var hit = Enumerable.Repeat(0.25f, MixerFormat.SampleRate / 10 * 2).ToArray(); // 0.1 s
+        foreach (var cue in CommonCueTable.Se)
+            se.AddCue(new CueInfo { Id = cue.Id, Name = cue.CueName, Category = 1 }, hit, 2, MixerFormat.SampleRate);
+        se.Write(Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "PreinResource", "Sound", "s")).FullName, "se_common.cbk"));
+        return dir;
+    }
+
     public static void WaitForOutput(AudioEngine engine)
     {
         var started = Stopwatch.GetTimestamp();

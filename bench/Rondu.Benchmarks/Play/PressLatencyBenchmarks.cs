@@ -69,12 +69,7 @@ public class PressLatencyBenchmarks
         _engine.CreateRootObject("Root");
         _xtest = new XTestInput();
 
-        _dataDirectory = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "rondu-bench-press-" + Guid.NewGuid().ToString("N"))).FullName;
-        var se = new CueBankWriter();
-        var hit = Enumerable.Repeat(0.25f, MixerFormat.SampleRate / 10 * 2).ToArray();
-        foreach (var cue in CommonCueTable.Se)
-            se.AddCue(new CueInfo { Id = cue.Id, Name = cue.CueName, Category = 1 }, hit, 2, MixerFormat.SampleRate);
-        se.Write(Path.Combine(Directory.CreateDirectory(Path.Combine(_dataDirectory, "PreinResource", "Sound", "s")).FullName, "se_common.cbk"));
+        _dataDirectory = DrumHitLatencyBenchmarks.DataDirectoryWithFlatHits("rondu-bench-press-");
         LumoSoundSetting.PersistentDataPath = _dataDirectory;
         LumoSoundSetting.OutputMode = Output;
         _sound = SoundManager.CreateInstance();
